@@ -14,8 +14,14 @@ public static class Time
     /// <summary>Real seconds of the current frame, unclamped.</summary>
     public static float UnscaledDeltaTime { get; internal set; }
 
+    private static float frameTime;
+
     /// <summary>Scaled seconds since the run started; inside a physics step, the time of that step.</summary>
-    public static float GameTime { get; internal set; }
+    public static float GameTime
+    {
+        get => InFixedStep ? FixedTime : frameTime;
+        internal set => frameTime = value;
+    }
 
     /// <summary>Real seconds since the run started.</summary>
     public static float RealtimeSinceStartup { get; internal set; }
@@ -51,7 +57,7 @@ public static class Time
         timeScale = 1f;
         DeltaTime = 0f;
         UnscaledDeltaTime = 0f;
-        GameTime = 0f;
+        frameTime = 0f;
         RealtimeSinceStartup = 0f;
         FixedTime = 0f;
         FixedDeltaTime = DefaultFixedDeltaTime;

@@ -1,0 +1,226 @@
+namespace Ferngate.Engine;
+
+/// <summary>
+/// A subsystem that takes part in every frame (physics, animation, audio, navigation). Modules stay
+/// registered across <see cref="Runtime.Reset"/>, which resets their state.
+/// </summary>
+public abstract class EngineModule
+{
+    /// <summary>Lower runs first within a stage.</summary>
+    public virtual int Order => 0;
+
+    protected internal virtual void Reset()
+    {
+    }
+
+    protected internal virtual void BeginFrame()
+    {
+    }
+
+    /// <summary>One physics step of <paramref name="step"/> scaled seconds, after the physics-step hooks.</summary>
+    protected internal virtual void FixedStep(float step)
+    {
+    }
+
+    /// <summary>After the physics step and its routines: contact and trigger hooks go here.</summary>
+    protected internal virtual void AfterFixedStep()
+    {
+    }
+
+    /// <summary>After frame hooks, delayed calls and routines.</summary>
+    protected internal virtual void AnimationStep(float deltaTime)
+    {
+    }
+
+    /// <summary>After the after-frame hooks, before drawing.</summary>
+    protected internal virtual void LateFrame()
+    {
+    }
+
+    protected internal virtual void EndOfFrame()
+    {
+    }
+}
+
+/// <summary>What draws a frame; the desktop backend implements it, headless runs have none.</summary>
+public interface IFrameDrawer
+{
+    /// <summary>Draws the frame and calls <see cref="Runtime.RunGuiPass"/> where the immediate-mode pass belongs.</summary>
+    void Draw();
+}
+
+/// <summary>
+/// The engine loop. One call of <see cref="Frame"/> is one frame, in this fixed order:
+/// input → finished background loads → physics steps while the accumulator allows (physics-step hooks,
+/// the step, routines waiting for it, contact and trigger hooks) → frame hooks → delayed calls and routines →
+/// animation → after-frame hooks → drawing and the immediate-mode pass → end of frame (routines waiting for it,
+/// deferred destruction, scene switch, preference flush).
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<EngineModule> ModuleList = [];
+    private static float fixedAccumulator;
+
+    public static IReadOnlyList<EngineModule> Modules => ModuleList;
+
+    public static IFrameDrawer? Drawer { get; set; }
+
+    /// <summary>Runs once per frame right before the input stage; hosts feed input here (scripted files, the window).</summary>
+    public static event Action? BeforeInput;
+
+    /// <summary>Adds a module once; a second module of the same type replaces nothing and is ignored.</summary>
+    public static T RegisterModule<T>(T module) where T : EngineModule
+    {
+        foreach (var m in ModuleList)
+        {
+            if (m.GetType() == module.GetType())
+            {
+                return (T)m;
+            }
+        }
+        ModuleList.Add(module);
+        ModuleList.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return module;
+    }
+
+    public static T? GetModule<T>() where T : EngineModule
+    {
+        foreach (var m in ModuleList)
+        {
+            if (m is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Throws away every object, pending call and routine and resets time; modules reset too.</summary>
+    public static void Reset()
+    {
+        Lifecycle.Reset();
+        DelayedCalls.Reset();
+        Routines.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Random.Reset();
+        Application.Reset();
+        Screen.Reset();
+        LayerMask.ResetNames();
+        EngineResets.Run();
+        fixedAccumulator = 0f;
+        Drawer = null;
+        BeforeInput = null;
+        foreach (var m in ModuleList)
+        {
+            m.Reset();
+        }
+    }
+
+    public static void Frame(float unscaledDeltaTime)
+    {
+        if (float.IsNaN(unscaledDeltaTime) || unscaledDeltaTime < 0f)
+        {
+            unscaledDeltaTime = 0f;
+        }
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        Time.RealtimeSinceStartup += unscaledDeltaTime;
+        Time.DeltaTime = Math.Min(unscaledDeltaTime, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+
+        BeforeInput?.Invoke();
+        EngineResets.BeginFrameInput(unscaledDeltaTime);
+        foreach (var m in ModuleList)
+        {
+            m.BeginFrame();
+        }
+
+        SceneManager.ProcessAsyncLoads(Time.FrameCount);
+
+        Lifecycle.RunPendingStarts();
+        fixedAccumulator += Time.DeltaTime;
+        var step = Time.FixedDeltaTime;
+        while (step > 0f && fixedAccumulator >= step)
+        {
+            fixedAccumulator -= step;
+            Time.FixedTime += step;
+            Time.InFixedStep = true;
+            Lifecycle.Hooks[(int)FrameHook.FixedUpdate].Run();
+            foreach (var m in ModuleList)
+            {
+                m.FixedStep(step);
+            }
+            Routines.Resume(Routines.Wait.FixedStep);
+            foreach (var m in ModuleList)
+            {
+                m.AfterFixedStep();
+            }
+            Time.InFixedStep = false;
+            Lifecycle.RunPendingStarts();
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Hooks[(int)FrameHook.Update].Run();
+
+        DelayedCalls.Run();
+        Routines.Resume(Routines.Wait.Frame);
+
+        foreach (var m in ModuleList)
+        {
+            m.AnimationStep(Time.DeltaTime);
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Hooks[(int)FrameHook.LateUpdate].Run();
+        foreach (var m in ModuleList)
+        {
+            m.LateFrame();
+        }
+
+        if (Drawer is not null)
+        {
+            Drawer.Draw();
+        }
+        else
+        {
+            RunGuiPass();
+        }
+
+        Routines.Resume(Routines.Wait.EndOfFrame);
+        Lifecycle.ProcessTimedDestroys();
+        Lifecycle.ProcessDestroys();
+        SceneManager.ProcessPendingLoad();
+        foreach (var m in ModuleList)
+        {
+            m.EndOfFrame();
+        }
+        Lifecycle.CompactHooks();
+        EngineResets.EndOfFrame();
+    }
+
+    /// <summary>Calls every live behaviour's immediate-mode hook once.</summary>
+    public static void RunGuiPass() => Lifecycle.Hooks[(int)FrameHook.OnGUI].Run();
+
+    public static void Step(int frames, float deltaTime = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(deltaTime);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public static void StepSeconds(float seconds, float deltaTime = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / deltaTime - 1e-4f);
+        Step(Math.Max(frames, 0), deltaTime);
+    }
+
+    /// <summary>Ends the run: quit hooks, then the kept state is written.</summary>
+    public static void Shutdown()
+    {
+        Lifecycle.CallQuit();
+        EngineResets.Shutdown();
+    }
+}
