@@ -5,6 +5,8 @@ internal static class EngineResets
 {
     public static void Run()
     {
+        // A fresh in-memory store: tests never touch the disk unless they ask for a file.
+        PlayerPrefs.Use(PreferenceStore.CreateInMemory());
     }
 
     public static void BeginFrameInput(float unscaledDeltaTime)
@@ -12,11 +14,7 @@ internal static class EngineResets
         _ = unscaledDeltaTime;
     }
 
-    public static void EndOfFrame()
-    {
-    }
+    public static void EndOfFrame() => PlayerPrefs.Store.FlushIfDirty();
 
-    public static void Shutdown()
-    {
-    }
+    public static void Shutdown() => PlayerPrefs.Store.Close();
 }

@@ -87,6 +87,13 @@ internal static class Lifecycle
 
     public static void OnObjectCreated(GameObject go)
     {
+        if (go.OwnScene.IsDormant)
+        {
+            // A template: it stays in a batch that never ends, so no hook ever runs on it.
+            go.InBatch = true;
+            go.ActiveInHierarchy = false;
+            return;
+        }
         if (batchDepth > 0)
         {
             go.InBatch = true;

@@ -5,10 +5,14 @@ public sealed class Scene
 {
     internal readonly List<Transform> roots = [];
 
-    internal Scene(string name)
+    internal Scene(string name, bool dormant = false)
     {
         Name = name;
+        IsDormant = dormant;
     }
+
+    /// <summary>A scene whose objects never wake: the store of loaded templates (prefabs).</summary>
+    internal bool IsDormant { get; }
 
     public string Name { get; }
 
@@ -88,6 +92,9 @@ public static class SceneManager
     internal static Scene Persistent { get; private set; } = new("DontDestroyOnLoad");
 
     internal static Scene SceneForNewObjects => Active;
+
+    /// <summary>Loaded templates live here: never active, never found by lookups, copied by Instantiate.</summary>
+    internal static Scene Templates { get; private set; } = new("Templates", dormant: true);
 
     public static Scene GetActiveScene() => Active;
 
@@ -222,6 +229,7 @@ public static class SceneManager
         SceneUnloaded = null;
         Active = new Scene("Untitled");
         Persistent = new Scene("DontDestroyOnLoad");
+        Templates = new Scene("Templates", dormant: true);
     }
 
     internal static IEnumerable<Scene> LoadedScenes()
