@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ferngate.Engine;
 
 /// <summary>Float maths for game code: angles are in degrees unless a name says radians.</summary>
@@ -41,68 +43,20 @@ public static class Mathf
     public static int Min(int a, int b) => a < b ? a : b;
 
     /// <summary>The smallest value; 0 for none.</summary>
-    public static float Min(params ReadOnlySpan<float> values)
-    {
-        if (values.IsEmpty)
-        {
-            return 0f;
-        }
-        var result = values[0];
-        for (var i = 1; i < values.Length; i++)
-        {
-            result = Min(result, values[i]);
-        }
-        return result;
-    }
+    public static float Min(params ReadOnlySpan<float> values) => Pick(values, largest: false);
 
     /// <summary>The smallest value; 0 for none.</summary>
-    public static int Min(params ReadOnlySpan<int> values)
-    {
-        if (values.IsEmpty)
-        {
-            return 0;
-        }
-        var result = values[0];
-        for (var i = 1; i < values.Length; i++)
-        {
-            result = Min(result, values[i]);
-        }
-        return result;
-    }
+    public static int Min(params ReadOnlySpan<int> values) => Pick(values, largest: false);
 
     public static float Max(float a, float b) => a > b ? a : b;
 
     public static int Max(int a, int b) => a > b ? a : b;
 
     /// <summary>The largest value; 0 for none.</summary>
-    public static float Max(params ReadOnlySpan<float> values)
-    {
-        if (values.IsEmpty)
-        {
-            return 0f;
-        }
-        var result = values[0];
-        for (var i = 1; i < values.Length; i++)
-        {
-            result = Max(result, values[i]);
-        }
-        return result;
-    }
+    public static float Max(params ReadOnlySpan<float> values) => Pick(values, largest: true);
 
     /// <summary>The largest value; 0 for none.</summary>
-    public static int Max(params ReadOnlySpan<int> values)
-    {
-        if (values.IsEmpty)
-        {
-            return 0;
-        }
-        var result = values[0];
-        for (var i = 1; i < values.Length; i++)
-        {
-            result = Max(result, values[i]);
-        }
-        return result;
-    }
+    public static int Max(params ReadOnlySpan<int> values) => Pick(values, largest: true);
 
     public static float Pow(float value, float power) => MathF.Pow(value, power);
 
@@ -245,6 +199,23 @@ public static class Mathf
         float maxSpeed, float deltaTime) =>
         SmoothDamp(current, current + DeltaAngle(current, target), ref currentVelocity, smoothTime, maxSpeed,
             deltaTime);
+
+    private static T Pick<T>(ReadOnlySpan<T> values, bool largest) where T : INumber<T>
+    {
+        if (values.IsEmpty)
+        {
+            return T.Zero;
+        }
+        var result = values[0];
+        for (var i = 1; i < values.Length; i++)
+        {
+            if (largest ? values[i] > result : values[i] < result)
+            {
+                result = values[i];
+            }
+        }
+        return result;
+    }
 
     /// <summary>Cheap approximation of exp(-x) used by the damped spring.</summary>
     internal static float SpringDecay(float x) => 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));

@@ -186,31 +186,15 @@ public static class Vec2
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Mathf.Clamp01(t));
 
     /// <summary>Unsigned angle in degrees, 0..180; 0 when either vector is zero.</summary>
-    public static float Angle(Vector2 from, Vector2 to)
-    {
-        const float minSquared = Vec3.MinLength * Vec3.MinLength;
-        if (from.LengthSquared() < minSquared || to.LengthSquared() < minSquared)
-        {
-            return 0f;
-        }
-        var cross = (from.X * to.Y) - (from.Y * to.X);
-        return MathF.Abs(MathF.Atan2(cross, Vector2.Dot(from, to))) * Mathf.Rad2Deg;
-    }
+    public static float Angle(Vector2 from, Vector2 to) => Vec3.Angle(Lift(from), Lift(to));
 
-    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
-    {
-        var delta = target - current;
-        var distance = delta.Length();
-        if (distance <= maxDistanceDelta || distance == 0f)
-        {
-            return target;
-        }
-        return current + (delta / distance * maxDistanceDelta);
-    }
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta) =>
+        Flatten(Vec3.MoveTowards(Lift(current), Lift(target), maxDistanceDelta));
 
-    public static Vector2 ClampMagnitude(Vector2 v, float maxLength)
-    {
-        var squared = v.LengthSquared();
-        return squared > maxLength * maxLength ? v * (maxLength / MathF.Sqrt(squared)) : v;
-    }
+    public static Vector2 ClampMagnitude(Vector2 v, float maxLength) =>
+        Flatten(Vec3.ClampMagnitude(Lift(v), maxLength));
+
+    private static Vector3 Lift(Vector2 v) => new(v, 0f);
+
+    private static Vector2 Flatten(Vector3 v) => new(v.X, v.Y);
 }
