@@ -11,6 +11,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Options options;
     private StreamWriter? logWriter;
+    private string? pendingScreenshot;
 
     public DesktopHost(Options options)
     {
@@ -37,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         {
             Debug.LogWarning("No drawing backend is built into this version yet; running without a window.");
         }
+        LoadScript();
         SceneManager.LoadSceneNow(scene);
         RunHeadless(scene);
         Runtime.Shutdown();
@@ -57,6 +59,37 @@ public sealed class DesktopHost : IDisposable
         {
             Console.WriteLine(stats.Report(scene));
         }
+    }
+
+    private void LoadScript()
+    {
+        if (options.InputFile is null)
+        {
+            return;
+        }
+        ScriptedInput script;
+        try
+        {
+            script = ScriptedInput.Load(options.InputFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionsException($"Cannot read the input file '{options.InputFile}': {e.Message}");
+        }
+        catch (FormatException e)
+        {
+            throw new OptionsException(e.Message);
+        }
+        ScriptedInput.ScreenSize = static () => new System.Numerics.Vector2(Screen.Width, Screen.Height);
+        script.ScreenshotRequested += file => pendingScreenshot = file;
+        Runtime.BeforeInput += () =>
+        {
+            script.Apply(Time.FrameCount, Time.RealtimeSinceStartup);
+            if (script.QuitRequested)
+            {
+                Application.Quit();
+            }
+        };
     }
 
     private void OpenLog()

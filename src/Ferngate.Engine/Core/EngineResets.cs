@@ -7,12 +7,10 @@ internal static class EngineResets
     {
         // A fresh in-memory store: tests never touch the disk unless they ask for a file.
         PlayerPrefs.Use(PreferenceStore.CreateInMemory());
+        Input.Reset();
     }
 
-    public static void BeginFrameInput(float unscaledDeltaTime)
-    {
-        _ = unscaledDeltaTime;
-    }
+    public static void BeginFrameInput(float unscaledDeltaTime) => Input.BeginFrame(unscaledDeltaTime);
 
     public static void EndOfFrame() => PlayerPrefs.Store.FlushIfDirty();
 

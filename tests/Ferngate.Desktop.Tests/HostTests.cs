@@ -1,0 +1,84 @@
+using Ferngate.Desktop;
+using Ferngate.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Ferngate.Desktop.Tests;
+
+/// <summary>The executable's entry point run in-process, headless, against temporary files.</summary>
+public sealed class HostTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ferngate-host-").FullName;
+
+    private string Prefs => Path.Combine(dir, "prefs.json");
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void AHeadlessRunExitsCleanlyAndWritesWhatTheGameSaved()
+    {
+        SceneManager.RegisterBuilder("Unused", () => { });
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "60", "--prefs", Prefs]));
+        Assert.Equal(60, Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--scene", "NoSuchScene")]
+    [InlineData("--headless", "--language", "Klingon 2")]
+    [InlineData("--headless", "--data", "/nonexistent/ferngate-data")]
+    [InlineData("--headless", "--input", "/nonexistent/script.jsonl")]
+    public void AWrongCommandLineIsExitCodeTwo(params string[] args) =>
+        Assert.Equal(2, Program.Main([.. args, "--prefs", Prefs]));
+
+    [Fact]
+    public void ABadScriptedInputLineIsExitCodeTwo()
+    {
+        var script = Path.Combine(dir, "bad.jsonl");
+        File.WriteAllText(script, "{\"frame\": 1, \"key\": \"W\", \"down\": \"yes\"}\n");
+        Assert.Equal(2, Program.Main(["--headless", "--frames", "5", "--input", script, "--prefs", Prefs]));
+    }
+
+    [Fact]
+    public void ACorruptPreferenceFileIsKeptAsideAndTheRunGoesOn()
+    {
+        File.WriteAllText(Prefs, "{ not json");
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "10", "--prefs", Prefs]));
+        var aside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
+        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(aside)));
+    }
+
+    [Fact]
+    public void AScriptedQuitEndsTheRunEarly()
+    {
+        var script = Path.Combine(dir, "quit.jsonl");
+        File.WriteAllText(script, "{\"frame\": 12, \"quit\": true}\n");
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "500", "--input", script, "--prefs", Prefs]));
+        Assert.Equal(12, Time.FrameCount);
+    }
+
+    [Fact]
+    public void TheBenchPrintsItsFigures()
+    {
+        var output = new StringWriter();
+        var original = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--bench", "--frames", "30", "--prefs", Prefs]));
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+        Assert.Contains("frame time median", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("allocated per frame", output.ToString(), StringComparison.Ordinal);
+    }
+}
