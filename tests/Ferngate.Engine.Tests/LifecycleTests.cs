@@ -250,3 +250,44 @@ public class LifecycleTests : EngineTest
         Assert.Single(EngineObject.FindObjectsOfType<Recorder>(includeInactive: true));
     }
 }
+
+public class SceneSwitchTests : EngineTest
+{
+    [Fact]
+    public void ABackgroundLoadFinishesOnALaterFrameAndCanBeHeldBack()
+    {
+        SceneManager.RegisterBuilder("Level", () => new GameObject("LevelRoot"));
+        var op = SceneManager.LoadSceneAsync("Level");
+        op.AllowSceneActivation = false;
+        Assert.False(op.IsDone);
+        Runtime.Step(3);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.NotEqual("Level", SceneManager.ActiveSceneName);
+        op.AllowSceneActivation = true;
+        Runtime.Frame(1f / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Level", SceneManager.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("LevelRoot"));
+    }
+
+    [Fact]
+    public void LoadingAnUnknownSceneIsAnErrorNamingIt()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
+        Assert.Contains("'Nowhere'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AResetLeavesNoOldObjectAlive()
+    {
+        var old = new GameObject("Old").AddComponent<Recorder>();
+        var kept = new GameObject("Kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        Runtime.Reset();
+        Assert.False(old.IsAlive());
+        Assert.False(kept.IsAlive());
+        Assert.Null(GameObject.Find("Old"));
+    }
+}

@@ -21,7 +21,9 @@ public sealed class Caller : Behaviour
 
 public class SchedulingTests : EngineTest
 {
-    private readonly Caller caller = new GameObject("Caller").AddComponent<Caller>();
+    private readonly Caller caller;
+
+    public SchedulingTests() => caller = new GameObject("Caller").AddComponent<Caller>();
 
     [Fact]
     public void AZeroDelayRunsOnTheNextFrame()

@@ -578,6 +578,32 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>Marks every object of the given scenes destroyed without running hooks: a reset throws them away.</summary>
+    public static void Abandon(IEnumerable<Scene> scenes)
+    {
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.roots)
+            {
+                Abandon(root.GameObject);
+            }
+        }
+    }
+
+    private static void Abandon(GameObject go)
+    {
+        go.IsDestroyed = true;
+        go.ActiveInHierarchy = false;
+        foreach (var c in go.components)
+        {
+            c.IsDestroyed = true;
+        }
+        foreach (var child in go.Transform.children)
+        {
+            Abandon(child.GameObject);
+        }
+    }
+
     public static void Reset()
     {
         foreach (var list in Hooks)

@@ -221,6 +221,8 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        // Statics that outlive a reset must see the old objects as gone.
+        Lifecycle.Abandon([Active, Persistent, Templates]);
         pendingLoad = null;
         AsyncLoads.Clear();
         Builders.Clear();
