@@ -25,14 +25,7 @@ internal static class Cloning
         GameObject copy;
         using (Lifecycle.BeginBatch())
         {
-            copy = CopyTree(sourceObject, map);
-            foreach (var (from, to) in map)
-            {
-                if (from is Component src and not Transform)
-                {
-                    CopyFields(src, (Component)to, map);
-                }
-            }
+            copy = Copy(sourceObject, SceneManager.SceneForNewObjects, map);
             if (parent is not null)
             {
                 copy.Transform.SetParentRaw(parent, worldPositionStays);
@@ -57,9 +50,26 @@ internal static class Cloning
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
     }
 
-    private static GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// The tree and its fields copied into <paramref name="scene"/>, with no batch of its own and no
+    /// OnAfterDeserialize: the scene loader applies overrides to the copy first.
+    /// </summary>
+    internal static GameObject Copy(GameObject source, Scene scene, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = new GameObject(source.Name, SceneManager.SceneForNewObjects)
+        var copy = CopyTree(source, scene, map);
+        foreach (var (from, to) in map)
+        {
+            if (from is Component src and not Transform)
+            {
+                CopyFields(src, (Component)to, map);
+            }
+        }
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = new GameObject(source.Name, scene)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -85,7 +95,7 @@ internal static class Cloning
             {
                 continue;
             }
-            var childCopy = CopyTree(child.GameObject, map);
+            var childCopy = CopyTree(child.GameObject, scene, map);
             childCopy.Transform.SetParentRaw(copy.Transform, worldPositionStays: false);
         }
         return copy;

@@ -5,6 +5,8 @@ internal static class EngineResets
 {
     public static void Run()
     {
+        Resources.UnloadAll();
+
         // A fresh in-memory store: tests never touch the disk unless they ask for a file.
         PlayerPrefs.Use(PreferenceStore.CreateInMemory());
         Input.Reset();

@@ -179,7 +179,7 @@ public static class SceneManager
                 continue;
             }
             AsyncLoads.RemoveAt(i);
-            SwitchTo(op.SceneName);
+            SwitchLogged(op.SceneName);
             op.Complete();
             // One switch per frame: later requests wait for the next frame, as a player would see.
             return;
@@ -195,7 +195,20 @@ public static class SceneManager
         }
         var name = pendingLoad;
         pendingLoad = null;
-        SwitchTo(name);
+        SwitchLogged(name);
+    }
+
+    /// <summary>A switch from inside the loop: a scene that fails to build is logged and the game goes on in an empty scene of that name.</summary>
+    private static void SwitchLogged(string sceneName)
+    {
+        try
+        {
+            SwitchTo(sceneName);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Scene '{sceneName}' failed to load: {e.Message}");
+        }
     }
 
     private static void SwitchTo(string sceneName)

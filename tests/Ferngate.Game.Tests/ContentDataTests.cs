@@ -1,0 +1,69 @@
+using System.Reflection;
+using Ferngate.Engine;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>Every scene and prefab of the repository loads: broken content never lands.</summary>
+public sealed class ContentDataTests : GameTest, IDisposable
+{
+    private static readonly string[] ContentFolders = ["scenes", "prefabs"];
+    private readonly string previousDataPath = Application.DataPath;
+
+    public ContentDataTests()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
+        {
+            root = root.Parent;
+        }
+        Application.DataPath = Path.Combine(root!.FullName, "data");
+        TypeRegistry.RegisterAssembly(Assembly.Load("Ferngate.Kits"));
+        TypeRegistry.RegisterAssembly(Assembly.Load("Ferngate.Game"));
+    }
+
+    void IDisposable.Dispose()
+    {
+        Application.DataPath = previousDataPath;
+        Dispose();
+    }
+
+    [Fact]
+    public void EverySceneAndPrefabFileLoads()
+    {
+        var files = ContentFolders
+            .Select(folder => Path.Combine(Application.DataPath, folder))
+            .Where(Directory.Exists)
+            .SelectMany(folder => Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            .Order(StringComparer.Ordinal);
+        var errors = new List<string>();
+        foreach (var file in files)
+        {
+            if (!file.EndsWith(".scene.json", StringComparison.Ordinal) && !file.EndsWith(".prefab.json", StringComparison.Ordinal))
+            {
+                errors.Add($"{file}: scene files end in .scene.json, prefabs in .prefab.json");
+                continue;
+            }
+            try
+            {
+                SceneData.Validate(file);
+            }
+            catch (SceneDataException e)
+            {
+                errors.Add(e.Message);
+            }
+        }
+
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Equal(0, SceneManager.GetActiveScene().RootCount);
+    }
+
+    [Fact]
+    public void TheSandboxSceneLoadsWithItsCamera()
+    {
+        SceneManager.AddSource(new SceneFileSource());
+        SceneManager.LoadSceneNow("Sandbox");
+
+        Assert.Equal("Main Camera", GameObject.FindWithTag("MainCamera")?.Name);
+        Assert.False(GameObject.Find("Props")!.Transform.Find("Hidden Crate")!.GameObject.ActiveSelf);
+    }
+}
