@@ -121,6 +121,8 @@ public sealed class DesktopHost : IDisposable
             throw new OptionsException($"Content folder '{data}' does not exist.");
         }
         Application.DataPath = data;
+        Game.GameAssembly.RegisterContentTypes();
+        SceneManager.AddSource(new SceneFileSource());
         RegisterBenchScenes();
         if (!SceneManager.SceneExists(StartScene))
         {

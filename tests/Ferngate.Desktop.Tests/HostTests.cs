@@ -26,6 +26,14 @@ public sealed class HostTests : IDisposable
         Assert.Equal(60, Time.FrameCount);
     }
 
+    [Fact]
+    public void ASceneFileStartsByName()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "Sandbox", "--frames", "3", "--prefs", Prefs]));
+        Assert.Equal("Sandbox", SceneManager.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Main Camera"));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "0")]
