@@ -187,7 +187,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var eye = t.Position;
         var far = camera.FarClipPlane;
         BuildFrustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
-        var drawDistance = far * QualitySettings.DrawDistance;
+        var drawDistance = camera.DrawDistance;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibSpace.ForLibrary(RaylibSpace.Projection(camera, far)));
@@ -205,8 +205,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 continue;
             }
             var bounds = mr.Bounds;
-            var distance = MathF.Sqrt(bounds.SqrDistance(eye));
-            if (distance > drawDistance || !InFrustum(bounds))
+            if (!camera.InDrawDistance(bounds) || !InFrustum(bounds))
             {
                 continue;
             }

@@ -264,6 +264,12 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
+    /// <summary>The farthest a renderer is drawn at the current quality level: the far clip times the level's draw distance.</summary>
+    public float DrawDistance => farClipPlane * QualitySettings.DrawDistance;
+
+    /// <summary>True when some of the box lies within <see cref="DrawDistance"/> of the camera.</summary>
+    public bool InDrawDistance(Bounds bounds) => bounds.SqrDistance(Transform.Position) <= DrawDistance * DrawDistance;
+
     protected internal override void OnEnable() => RenderWorld.Current.Add(this);
 
     protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
