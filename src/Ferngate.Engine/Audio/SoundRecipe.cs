@@ -533,7 +533,7 @@ public sealed class SoundRecipe
             throw new FormatException($"{path}.wave: '{wave}' is not sine, square, saw or triangle");
         }
         var notes = Str(e, "notes", "", path);
-        var tempo = Num(e, "tempo", 100f, path, 10f, 400f);
+        var tempo = Num(e, "tempo", 100f, path, 10f, 2000f);
         var length = type == "notes" && !e.TryGetProperty("length", out _) ? NotesLength(notes, tempo, path) : Num(e, "length", 0.2f, path, 0.001f, 120f);
         if (type == "notes" && notes.Length == 0)
         {
