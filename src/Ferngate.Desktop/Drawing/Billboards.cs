@@ -134,8 +134,16 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
                 continue;
             }
             var size = MathF.Max(e.X, e.Z) * 1.3f;
-            var c = new Vector3(b.Center.X, b.Min.Y + 0.02f, b.Center.Z);
-            var shade = Fog(new EColor(0f, 0f, 0f, 0.45f), Vector3.Distance(c, eye), false);
+            var ground = RaylibDrawer.ShadowGround?.Invoke(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z)) ?? b.Min.Y;
+            var height = b.Min.Y - ground;
+            if (height > 4f)
+            {
+                continue;
+            }
+            // Fainter and wider the higher the object stands above the ground.
+            size *= 1f + (MathF.Max(0f, height) * 0.25f);
+            var c = new Vector3(b.Center.X, ground + 0.02f, b.Center.Z);
+            var shade = Fog(new EColor(0f, 0f, 0f, 0.45f * (1f - (MathF.Max(0f, height) / 4f))), Vector3.Distance(c, eye), false);
             Quad(c + new Vector3(-size, 0f, -size), c + new Vector3(-size, 0f, size), c + new Vector3(size, 0f, size), c + new Vector3(size, 0f, -size), shade);
         }
         End();

@@ -18,14 +18,20 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly GpuCache cache = new();
     private readonly Billboards billboards;
     private readonly Shader lit;
+    private readonly Shader litInstanced;
     private readonly Shader sky;
     private readonly Shader bright;
     private readonly Shader blur;
     private readonly Shader composite;
     private readonly Shader smooth;
     private readonly Raylib_cs.Material material;
+    private readonly Raylib_cs.Material instancedMaterial;
     private readonly Raylib_cs.Texture2D white;
     private readonly LitLocations locs;
+    private readonly LitLocations instancedLocs;
+    private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
+    private readonly BatchComparer byBatch = new();
+    private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
     private readonly DistanceComparer byDistance = new();
     private readonly Vector4[] lightPos = new Vector4[Shaders.MaxPointLights];
@@ -41,20 +47,35 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     public RaylibDrawer()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        unsafe
+        {
+            // The library hands each instance's matrix to the attribute at the model-matrix slot.
+            litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        }
         sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         bright = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
         blur = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         composite = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
         smooth = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SmoothFragment);
         locs = new LitLocations(lit);
+        instancedLocs = new LitLocations(litInstanced);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = litInstanced;
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         billboards = new Billboards(cache, white);
     }
 
     /// <summary>Drawn after the cameras and before the immediate-mode pass, in screen pixels (top-left origin): the canvases go here.</summary>
     public static List<Action> Overlays { get; } = [];
+
+    /// <summary>
+    /// The ground height below a point, or null when there is none: where blob shadows lie. Without it
+    /// a blob lies at the bottom of its object (right for objects standing on the ground).
+    /// </summary>
+    public static Func<Vector3, float?>? ShadowGround { get; set; }
 
     /// <summary>Objects drawn in the last frame (meshes, line strips and particle systems).</summary>
     public int LastDrawCount { get; private set; }
@@ -140,6 +161,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         cache.Dispose();
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litInstanced);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(bright);
         Raylib.UnloadShader(blur);
@@ -188,14 +210,17 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var far = camera.FarClipPlane;
         BuildFrustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
         var drawDistance = camera.DrawDistance;
+        var lowDetail = QualitySettings.LowDetailDistance;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibSpace.ForLibrary(RaylibSpace.Projection(camera, far)));
         Rlgl.SetMatrixModelView(RaylibSpace.ForLibrary(RaylibSpace.View(camera)));
-        SetFrameUniforms(eye);
+        SetFrameUniforms(lit, locs, eye);
+        SetFrameUniforms(litInstanced, instancedLocs, eye);
         Rlgl.EnableBackfaceCulling();
 
         transparent.Clear();
+        opaque.Clear();
         var renderers = RenderWorld.Current.Renderers;
         var mask = camera.CullingMask;
         for (var i = 0; i < renderers.Count; i++)
@@ -215,8 +240,13 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 transparent.Add((mr, Vector3.Distance(bounds.Center, eye)));
                 continue;
             }
-            DrawMesh(mr, m);
+            if (mr.Filter?.SharedMesh is { } mesh)
+            {
+                var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetail * lowDetail ? low : mesh;
+                opaque.Add((chosen, m.InstanceId, mr));
+            }
         }
+        DrawOpaque();
 
         Rlgl.DisableDepthMask();
         if (QualitySettings.Shadows != ShadowQuality.Disable)
@@ -303,27 +333,66 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void SetFrameUniforms(Vector3 eye)
+    private void SetFrameUniforms(Shader shader, LitLocations at, Vector3 eye)
     {
-        SetVec3(lit, locs.ViewPos, eye);
-        SetVec3(lit, locs.Ambient, Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity);
+        SetVec3(shader, at.ViewPos, eye);
+        SetVec3(shader, at.Ambient, Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity);
         var sun = FindSun();
-        SetVec3(lit, locs.SunDir, sun?.Transform.Forward ?? -Vector3.UnitY);
-        SetVec3(lit, locs.SunColor, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
+        SetVec3(shader, at.SunDir, sun?.Transform.Forward ?? -Vector3.UnitY);
+        SetVec3(shader, at.SunColor, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
 
         var count = PickLights(eye, Math.Min(QualitySettings.PixelLightCount, Shaders.MaxPointLights));
-        Raylib.SetShaderValue(lit, locs.LightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, at.LightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            Raylib.SetShaderValueV(lit, locs.LightPos, lightPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locs.LightColor, lightColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locs.LightDir, lightDir, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, at.LightPos, lightPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, at.LightColor, lightColor, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, at.LightDir, lightDir, ShaderUniformDataType.Vec4, count);
         }
 
         var mode = RenderSettings.Fog ? (int)RenderSettings.FogMode : 0;
-        Raylib.SetShaderValue(lit, locs.FogMode, mode, ShaderUniformDataType.Int);
-        SetVec3(lit, locs.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
-        SetVec3(lit, locs.FogColor, Rgb(RenderSettings.FogColor));
+        Raylib.SetShaderValue(shader, at.FogMode, mode, ShaderUniformDataType.Int);
+        SetVec3(shader, at.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        SetVec3(shader, at.FogColor, Rgb(RenderSettings.FogColor));
+    }
+
+    /// <summary>Opaque objects grouped by mesh and material; a group of several is one instanced draw.</summary>
+    private void DrawOpaque()
+    {
+        const int instanceFrom = 3;
+        opaque.Sort(byBatch);
+        var i = 0;
+        while (i < opaque.Count)
+        {
+            var j = i + 1;
+            while (j < opaque.Count && ReferenceEquals(opaque[j].Mesh, opaque[i].Mesh) && opaque[j].Material == opaque[i].Material)
+            {
+                j++;
+            }
+            var first = opaque[i].Renderer;
+            if (j - i < instanceFrom)
+            {
+                for (var k = i; k < j; k++)
+                {
+                    DrawMesh(opaque[k].Mesh, opaque[k].Renderer, opaque[k].Renderer.DrawMaterial);
+                }
+            }
+            else if (cache.TryGetMesh(opaque[i].Mesh, out var gpu))
+            {
+                if (instances.Length < j - i)
+                {
+                    Array.Resize(ref instances, Math.Max(j - i, instances.Length * 2));
+                }
+                for (var k = i; k < j; k++)
+                {
+                    instances[k - i] = RaylibSpace.ForLibrary(opaque[k].Renderer.Transform.LocalToWorldMatrix);
+                }
+                SetSurface(litInstanced, instancedLocs, instancedMaterial, first.DrawMaterial);
+                Raylib.DrawMeshInstanced(gpu, instancedMaterial, instances, j - i);
+                LastDrawCount += j - i;
+            }
+            i = j;
+        }
     }
 
     /// <summary>The nearest point and spot lights to the eye, by distance over range.</summary>
@@ -387,26 +456,38 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         return best;
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer, Engine.Material m)
+    private void DrawMesh(MeshRenderer renderer, Engine.Material m)
     {
-        var mesh = renderer.Filter?.SharedMesh;
-        if (mesh is null || !cache.TryGetMesh(mesh, out var gpu))
+        if (renderer.Filter?.SharedMesh is { } mesh)
+        {
+            DrawMesh(mesh, renderer, m);
+        }
+    }
+
+    private void DrawMesh(Engine.Mesh mesh, MeshRenderer renderer, Engine.Material m)
+    {
+        if (!cache.TryGetMesh(mesh, out var gpu))
         {
             return;
         }
-        var c = m.DrawColor;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
-        var texture = m.MainTexture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? white : cache.GetTexture(texture);
-        var offset = m.MainTextureOffset;
-        var scale = m.MainTextureScale;
-        SetVec4(lit, locs.TexST, new Vector4(offset.X, offset.Y, scale.X, scale.Y));
-        var emissive = m.Kind == ShaderKind.Lit ? Rgb(m.GetColor(Engine.Material.EmissionColorProperty)) : Vector3.Zero;
-        SetVec3(lit, locs.Emission, emissive);
-        Raylib.SetShaderValue(lit, locs.Lit, m.Kind is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locs.Additive, m.Kind == ShaderKind.Additive ? 1 : 0, ShaderUniformDataType.Int);
+        SetSurface(lit, locs, material, m);
         Raylib.DrawMesh(gpu, material, RaylibSpace.ForLibrary(renderer.Transform.LocalToWorldMatrix));
         LastDrawCount++;
+    }
+
+    private unsafe void SetSurface(Shader shader, LitLocations at, Raylib_cs.Material target, Engine.Material m)
+    {
+        var c = m.DrawColor;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+        var texture = m.MainTexture;
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? white : cache.GetTexture(texture);
+        var offset = m.MainTextureOffset;
+        var scale = m.MainTextureScale;
+        SetVec4(shader, at.TexST, new Vector4(offset.X, offset.Y, scale.X, scale.Y));
+        var emissive = m.Kind == ShaderKind.Lit ? Rgb(m.GetColor(Engine.Material.EmissionColorProperty)) : Vector3.Zero;
+        SetVec3(shader, at.Emission, emissive);
+        Raylib.SetShaderValue(shader, at.Lit, m.Kind is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, at.Additive, m.Kind == ShaderKind.Additive ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private void Bloom(BloomEffect bloom, int width, int height, int vx, int vy, int vw, int vh)
@@ -509,6 +590,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private sealed class DistanceComparer : IComparer<(Renderer Renderer, float Distance)>
     {
         public int Compare((Renderer Renderer, float Distance) x, (Renderer Renderer, float Distance) y) => y.Distance.CompareTo(x.Distance);
+    }
+
+    private sealed class BatchComparer : IComparer<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)>
+    {
+        public int Compare((Engine.Mesh Mesh, int Material, MeshRenderer Renderer) x, (Engine.Mesh Mesh, int Material, MeshRenderer Renderer) y) =>
+            x.Mesh.InstanceId != y.Mesh.InstanceId ? x.Mesh.InstanceId.CompareTo(y.Mesh.InstanceId) : x.Material.CompareTo(y.Material);
     }
 
     private sealed class LitLocations(Shader s)

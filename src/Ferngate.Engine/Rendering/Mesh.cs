@@ -25,6 +25,12 @@ public sealed class Mesh : EngineObject
     /// <summary>Rises on every change, so the backend knows when to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser stand-in drawn instead beyond the quality level's detail distance
+    /// (<see cref="QualitySettings.LowDetailDistance"/>); null to always draw this mesh.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Set for meshes that change often (trails, generated ribbons).</summary>
     public bool IsDynamic { get; private set; }
 

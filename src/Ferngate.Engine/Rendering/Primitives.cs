@@ -28,6 +28,13 @@ public static class Primitives
             if (!Shared.TryGetValue(type, out var mesh))
             {
                 mesh = Build(type);
+                mesh.LowDetail = type switch
+                {
+                    PrimitiveType.Sphere => Sphere(10, 6),
+                    PrimitiveType.Capsule => Capsule(10, 3),
+                    PrimitiveType.Cylinder => Cylinder(10),
+                    _ => null,
+                };
                 Shared[type] = mesh;
             }
             return mesh;
@@ -47,9 +54,9 @@ public static class Primitives
     public static Mesh Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(24, 16),
-        PrimitiveType.Capsule => Capsule(24, 8),
-        PrimitiveType.Cylinder => Cylinder(24),
+        PrimitiveType.Sphere => Sphere(20, 12),
+        PrimitiveType.Capsule => Capsule(20, 6),
+        PrimitiveType.Cylinder => Cylinder(20),
         PrimitiveType.Plane => Plane(10),
         PrimitiveType.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),

@@ -54,6 +54,9 @@ public static class QualitySettings
 
     public static float LodBias => Current.LodBias;
 
+    /// <summary>Metres beyond which meshes with a low-detail stand-in are drawn with it: 25 m times the level's bias.</summary>
+    public static float LowDetailDistance => 25f * Current.LodBias;
+
     public static float DrawDistance => Current.DrawDistance;
 
     public static int PixelLightCount => Current.PixelLightCount;
