@@ -149,7 +149,8 @@ public class RenderSettingsTests : EngineTest
     {
         Assert.True(Color.TryParseHex(text, out var c));
         Assert.Equal(new[] { r, g, b, a }, new int[] { Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A) });
-        Assert.Equal(text.TrimStart('#').Length == 6 ? text.TrimStart('#').ToUpperInvariant() : c.ToHexRgb(), c.ToHexRgb());
+        Assert.True(Color.TryParseHex(c.ToHexRgba(), out var again));
+        Assert.Equal(c, again);
     }
 
     [Theory]
@@ -240,13 +241,18 @@ public class MeshTests : EngineTest
         {
             var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
             var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-            // Capsule and cylinder sides face away from the axis; caps and spheres from the centre.
-            var outward = type is PrimitiveType.Cube or PrimitiveType.Sphere || MathF.Abs(Vector3.Dot(n, Vector3.UnitY)) > 0.99f * n.Length() && type == PrimitiveType.Cylinder
-                ? centroid
-                : type == PrimitiveType.Capsule ? centroid - new Vector3(0f, Math.Clamp(centroid.Y, -0.5f, 0.5f), 0f) : new Vector3(centroid.X, 0f, centroid.Z);
+            var outward = centroid - Core(type, centroid, n);
             Assert.True(Vector3.Dot(n, outward) > 0f, $"{type} triangle {i / 3} faces inwards");
         }
     }
+
+    /// <summary>The nearest point of the shape's middle: its centre, or its axis for the sides of a capsule or cylinder.</summary>
+    private static Vector3 Core(PrimitiveType type, Vector3 p, Vector3 faceNormal) => type switch
+    {
+        PrimitiveType.Capsule => new Vector3(0f, Math.Clamp(p.Y, -0.5f, 0.5f), 0f),
+        PrimitiveType.Cylinder when MathF.Abs(faceNormal.Y) < 0.99f * faceNormal.Length() => new Vector3(0f, p.Y, 0f),
+        _ => Vector3.Zero,
+    };
 
     [Theory]
     [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]

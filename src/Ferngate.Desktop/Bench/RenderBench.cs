@@ -40,6 +40,11 @@ public sealed class RenderDemo : IBenchScene
             go.GetComponent<MeshRenderer>()!.SharedMaterial = RenderScenes.Lit(EColor.Lerp(new EColor(0.85f, 0.75f, 0.5f), new EColor(0.5f, 0.65f, 0.4f), i / 14f));
         }
 
+        var glass = Primitives.Create(PrimitiveType.Sphere, "Glass");
+        glass.Transform.Position = new Vector3(0f, 1.6f, 7f);
+        glass.Transform.LocalScale = new Vector3(2f);
+        glass.GetComponent<MeshRenderer>()!.SharedMaterial = new Engine.Material(ShaderKind.Transparent) { Color = new EColor(0.3f, 0.9f, 1f, 0.45f) };
+
         var glow = new GameObject("Lamp");
         glow.Transform.Position = new Vector3(0f, 1.2f, 3f);
         var light = glow.AddComponent<Light>();

@@ -2,35 +2,14 @@ using System.Numerics;
 
 namespace Ferngate.Engine;
 
-/// <summary>A strip through points, drawn as a flat ribbon turned to the camera (tracers, beams, aim lines).</summary>
-public sealed class LineRenderer : Renderer
+/// <summary>A flat strip turned to the camera, its width and colour running from start to end.</summary>
+public abstract class RibbonRenderer : Renderer
 {
-    [SerializeField] private Vector3[] positions = [];
-    [SerializeField] private bool useWorldSpace = true;
-    [SerializeField] private bool loop;
     [SerializeField] private float startWidth = 1f;
     [SerializeField] private float endWidth = 1f;
     [SerializeField] private float widthMultiplier = 1f;
     [SerializeField] private Color startColor = Color.White;
     [SerializeField] private Color endColor = Color.White;
-
-    public int PositionCount
-    {
-        get => positions.Length;
-        set => Array.Resize(ref positions, Math.Max(0, value));
-    }
-
-    public bool UseWorldSpace
-    {
-        get => useWorldSpace;
-        set => useWorldSpace = value;
-    }
-
-    public bool Loop
-    {
-        get => loop;
-        set => loop = value;
-    }
 
     public float StartWidth
     {
@@ -60,6 +39,37 @@ public sealed class LineRenderer : Renderer
     {
         get => endColor;
         set => endColor = value;
+    }
+
+    /// <summary>Width at t, 0 at the start and 1 at the end.</summary>
+    public float WidthAt(float t) => Mathf.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier;
+
+    public Color ColorAt(float t) => Color.LerpUnclamped(startColor, endColor, t);
+}
+
+/// <summary>A strip through points (tracers, beams, aim lines).</summary>
+public sealed class LineRenderer : RibbonRenderer
+{
+    [SerializeField] private Vector3[] positions = [];
+    [SerializeField] private bool useWorldSpace = true;
+    [SerializeField] private bool loop;
+
+    public int PositionCount
+    {
+        get => positions.Length;
+        set => Array.Resize(ref positions, Math.Max(0, value));
+    }
+
+    public bool UseWorldSpace
+    {
+        get => useWorldSpace;
+        set => useWorldSpace = value;
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set => loop = value;
     }
 
     public void SetPosition(int index, Vector3 position)
@@ -84,10 +94,6 @@ public sealed class LineRenderer : Renderer
     /// <summary>Point i in world space.</summary>
     public Vector3 WorldPosition(int index) => useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
-    public float WidthAt(float t) => Mathf.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier;
-
-    public Color ColorAt(float t) => Color.LerpUnclamped(startColor, endColor, t);
-
     public override Bounds Bounds
     {
         get
@@ -107,54 +113,26 @@ public sealed class LineRenderer : Renderer
 }
 
 /// <summary>A ribbon left behind a moving object; points older than <see cref="Time"/> seconds fall away.</summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : RibbonRenderer
 {
     private readonly List<(Vector3 Position, float Time)> points = [];
 
     [SerializeField] private float time = 5f;
-    [SerializeField] private float startWidth = 1f;
-    [SerializeField] private float endWidth;
-    [SerializeField] private float widthMultiplier = 1f;
-    [SerializeField] private Color startColor = Color.White;
-    [SerializeField] private Color endColor = new(1f, 1f, 1f, 0f);
     [SerializeField] private float minVertexDistance = 0.1f;
     [SerializeField] private bool emitting = true;
+
+    public TrailRenderer()
+    {
+        // A trail thins and fades towards its tail.
+        EndWidth = 0f;
+        EndColor = new Color(1f, 1f, 1f, 0f);
+    }
 
     /// <summary>Seconds (scaled) a point stays.</summary>
     public float Time
     {
         get => time;
         set => time = MathF.Max(0f, value);
-    }
-
-    public float StartWidth
-    {
-        get => startWidth;
-        set => startWidth = value;
-    }
-
-    public float EndWidth
-    {
-        get => endWidth;
-        set => endWidth = value;
-    }
-
-    public float WidthMultiplier
-    {
-        get => widthMultiplier;
-        set => widthMultiplier = value;
-    }
-
-    public Color StartColor
-    {
-        get => startColor;
-        set => startColor = value;
-    }
-
-    public Color EndColor
-    {
-        get => endColor;
-        set => endColor = value;
     }
 
     public float MinVertexDistance
@@ -176,10 +154,6 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>0 at the head (newest), 1 at the tail.</summary>
     public float AgeFraction(int index, float now) => time > 0f ? Mathf.Clamp01((now - points[index].Time) / time) : 1f;
-
-    public float WidthAt(float t) => Mathf.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier;
-
-    public Color ColorAt(float t) => Color.LerpUnclamped(startColor, endColor, t);
 
     public void Clear() => points.Clear();
 
