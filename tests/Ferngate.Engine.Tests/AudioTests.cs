@@ -222,12 +222,21 @@ public class AudioLoadingTests : EngineTest
     }
 
     [Fact]
-    public void FloatWavAndBadFilesAreNamedInTheLog()
+    public void FloatWavReadsAndUnsupportedFormatsAndBadFilesAreNamed()
     {
-        var wav = AudioClipLoader.WriteWav([0.5f], 1, 8000);
+        // The 16-bit writer's header, turned into 32-bit float with two samples.
+        var wav = AudioClipLoader.WriteWav([0f, 0f, 0f, 0f], 1, 8000);
         wav[20] = 3;
+        wav[32] = 4;
+        wav[34] = 32;
+        BitConverter.GetBytes(0.75f).CopyTo(wav, 44);
+        BitConverter.GetBytes(-0.125f).CopyTo(wav, 48);
+        var clip = AudioClipLoader.ReadWav("f", wav);
+        Assert.Equal([0.75f, -0.125f], clip.Data.ToArray());
+
         wav[34] = 16;
-        Assert.Throws<InvalidDataException>(() => AudioClipLoader.ReadWav("f", wav));
+        var ex = Assert.Throws<InvalidDataException>(() => AudioClipLoader.ReadWav("f", wav));
+        Assert.Contains("format 3 with 16 bits", ex.Message);
 
         var dir = Directory.CreateTempSubdirectory();
         try
