@@ -402,6 +402,20 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void CopiesTakeTheSettingsButNotTheParticles()
+    {
+        var ps = System(true, 33f);
+        ps.Emission.SetBursts([new Burst(0.5f, 7)]);
+        ps.Emit(5);
+        var copy = EngineObject.Instantiate(ps);
+        Assert.Equal(33f, copy.Emission.RateOverTime.Constant);
+        Assert.Equal(7, copy.Emission.GetBurst(0).MinCount);
+        Assert.Equal(0, copy.ParticleCount);
+        copy.Emission.RateOverTime = 1f;
+        Assert.Equal(33f, ps.Emission.RateOverTime.Constant);
+    }
+
+    [Fact]
     public void StopAndClearActOnChildrenToo()
     {
         var parent = System(true, 50f);
