@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ferngate.Engine;
 using Raylib_cs;
 using EColor = Ferngate.Engine.Color;
@@ -30,10 +31,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly LitLocations locs;
     private readonly LitLocations instancedLocs;
     private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
-    private readonly BatchComparer byBatch = new();
     private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
-    private readonly DistanceComparer byDistance = new();
+    // Cached delegates: sorting through a comparer object would make a new delegate every frame.
+    private static readonly Comparison<(Renderer Renderer, float Distance)> FarFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
+    private static readonly Comparison<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> ByBatch =
+        static (x, y) => x.Mesh.InstanceId != y.Mesh.InstanceId ? x.Mesh.InstanceId.CompareTo(y.Mesh.InstanceId) : x.Material.CompareTo(y.Material);
     private readonly Vector4[] lightPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] lightDir = new Vector4[Shaders.MaxPointLights];
@@ -253,7 +256,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         {
             billboards.BlobShadows(renderers, eye, QualitySettings.ShadowDistance, mask);
         }
-        transparent.Sort(byDistance);
+        CollectionsMarshal.AsSpan(transparent).Sort(FarFirst);
         foreach (var (renderer, _) in transparent)
         {
             var m = renderer.DrawMaterial;
@@ -360,7 +363,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private void DrawOpaque()
     {
         const int instanceFrom = 3;
-        opaque.Sort(byBatch);
+        CollectionsMarshal.AsSpan(opaque).Sort(ByBatch);
         var i = 0;
         while (i < opaque.Count)
         {
@@ -586,17 +589,6 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
     private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
-
-    private sealed class DistanceComparer : IComparer<(Renderer Renderer, float Distance)>
-    {
-        public int Compare((Renderer Renderer, float Distance) x, (Renderer Renderer, float Distance) y) => y.Distance.CompareTo(x.Distance);
-    }
-
-    private sealed class BatchComparer : IComparer<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)>
-    {
-        public int Compare((Engine.Mesh Mesh, int Material, MeshRenderer Renderer) x, (Engine.Mesh Mesh, int Material, MeshRenderer Renderer) y) =>
-            x.Mesh.InstanceId != y.Mesh.InstanceId ? x.Mesh.InstanceId.CompareTo(y.Mesh.InstanceId) : x.Material.CompareTo(y.Material);
-    }
 
     private sealed class LitLocations(Shader s)
     {
