@@ -340,7 +340,7 @@ public sealed class ParticleSystem : Behaviour
         emitting = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear)
         {
-            count = 0;
+            SetCount(0);
         }
     }
 
@@ -361,7 +361,7 @@ public sealed class ParticleSystem : Behaviour
             ForChildren(static p => p.Clear(false));
             return;
         }
-        count = 0;
+        SetCount(0);
     }
 
     /// <summary>Emits now, playing or not, up to the system's maximum and the quality budget.</summary>
@@ -437,7 +437,7 @@ public sealed class ParticleSystem : Behaviour
                 particles[kept++] = buffer[i];
             }
         }
-        count = kept;
+        SetCount(kept);
         Register();
     }
 
@@ -519,8 +519,14 @@ public sealed class ParticleSystem : Behaviour
             }
             kept++;
         }
-        RenderWorld.Current.LiveParticles -= count - kept;
-        count = kept;
+        SetCount(kept);
+    }
+
+    // Keeps the shared budget count right between the per-frame recounts.
+    private void SetCount(int value)
+    {
+        RenderWorld.Current.LiveParticles += value - count;
+        count = value;
     }
 
     private void Advance(float dt)
