@@ -167,7 +167,7 @@ public sealed class SoundRecipe
         }
         if (Drive > 0f)
         {
-            var k = 1f + (Drive * 12f);
+            var k = 1f + (Drive * 4f);
             var norm = MathF.Tanh(k);
             for (var i = 0; i < total; i++)
             {
