@@ -1,0 +1,698 @@
+using System.Numerics;
+
+namespace Ferngate.Engine;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local,
+    World,
+}
+
+public enum ParticleSystemShapeType
+{
+    Sphere,
+    Hemisphere,
+    Cone,
+    Box,
+    Circle,
+}
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmittingAndClear,
+    StopEmitting,
+}
+
+public enum ParticleSystemCurveMode
+{
+    Constant,
+    TwoConstants,
+}
+
+/// <summary>A value that is either a constant or drawn between two constants for each particle.</summary>
+[Serializable]
+public struct MinMaxCurve
+{
+    public ParticleSystemCurveMode Mode;
+    public float Constant;
+    public float ConstantMin;
+    public float ConstantMax;
+
+    public MinMaxCurve(float constant)
+    {
+        Mode = ParticleSystemCurveMode.Constant;
+        Constant = constant;
+        ConstantMin = constant;
+        ConstantMax = constant;
+    }
+
+    public MinMaxCurve(float min, float max)
+    {
+        Mode = ParticleSystemCurveMode.TwoConstants;
+        Constant = max;
+        ConstantMin = min;
+        ConstantMax = max;
+    }
+
+    public static implicit operator MinMaxCurve(float constant) => new(constant);
+
+    /// <summary>The value for a draw <paramref name="random"/> in 0..1.</summary>
+    public readonly float Evaluate(float random) =>
+        Mode == ParticleSystemCurveMode.Constant ? Constant : Mathf.LerpUnclamped(ConstantMin, ConstantMax, random);
+}
+
+/// <summary>A colour that is either fixed or drawn between two colours for each particle.</summary>
+[Serializable]
+public struct MinMaxGradient
+{
+    public ParticleSystemCurveMode Mode;
+    public Color Color;
+    public Color ColorMin;
+    public Color ColorMax;
+
+    public MinMaxGradient(Color color)
+    {
+        Mode = ParticleSystemCurveMode.Constant;
+        Color = color;
+        ColorMin = color;
+        ColorMax = color;
+    }
+
+    public MinMaxGradient(Color min, Color max)
+    {
+        Mode = ParticleSystemCurveMode.TwoConstants;
+        Color = max;
+        ColorMin = min;
+        ColorMax = max;
+    }
+
+    public static implicit operator MinMaxGradient(Color color) => new(color);
+
+    public readonly Color Evaluate(float random) =>
+        Mode == ParticleSystemCurveMode.Constant ? Color : Color.LerpUnclamped(ColorMin, ColorMax, random);
+}
+
+/// <summary>
+/// A burst of particles <see cref="Time"/> seconds into each cycle; repeated <see cref="CycleCount"/> times
+/// (0 = every interval for ever) <see cref="RepeatInterval"/> apart.
+/// </summary>
+[Serializable]
+public struct Burst
+{
+    public float Time;
+    public int MinCount;
+    public int MaxCount;
+    public int CycleCount;
+    public float RepeatInterval;
+
+    public Burst(float time, int count, int cycleCount = 1, float repeatInterval = 0.01f)
+    {
+        Time = time;
+        MinCount = count;
+        MaxCount = count;
+        CycleCount = cycleCount;
+        RepeatInterval = repeatInterval;
+    }
+}
+
+/// <summary>One live particle. Positions and velocities are in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float StartLifetime;
+    public float RemainingLifetime;
+    public float StartSize;
+    public Color StartColor;
+    public float Rotation;
+    public float AngularVelocity;
+    public uint RandomSeed;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float Age01 => StartLifetime > 0f ? Mathf.Clamp01(1f - (RemainingLifetime / StartLifetime)) : 1f;
+}
+
+[Serializable]
+public sealed class MainModule
+{
+    [SerializeField] private float duration = 5f;
+    [SerializeField] private bool loop = true;
+    [SerializeField] private float startDelay;
+    [SerializeField] private MinMaxCurve startLifetime = 5f;
+    [SerializeField] private MinMaxCurve startSpeed = 5f;
+    [SerializeField] private MinMaxCurve startSize = 1f;
+    [SerializeField] private MinMaxCurve startRotation = 0f;
+    [SerializeField] private MinMaxGradient startColor = Color.White;
+    [SerializeField] private float gravityModifier;
+    [SerializeField] private ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+    [SerializeField] private float simulationSpeed = 1f;
+    [SerializeField] private int maxParticles = 1000;
+    [SerializeField] private bool playOnAwake = true;
+
+    public float Duration { get => duration; set => duration = MathF.Max(0.05f, value); }
+    public bool Loop { get => loop; set => loop = value; }
+    public float StartDelay { get => startDelay; set => startDelay = MathF.Max(0f, value); }
+    public MinMaxCurve StartLifetime { get => startLifetime; set => startLifetime = value; }
+    public MinMaxCurve StartSpeed { get => startSpeed; set => startSpeed = value; }
+    public MinMaxCurve StartSize { get => startSize; set => startSize = value; }
+
+    /// <summary>Degrees.</summary>
+    public MinMaxCurve StartRotation { get => startRotation; set => startRotation = value; }
+    public MinMaxGradient StartColor { get => startColor; set => startColor = value; }
+    public float GravityModifier { get => gravityModifier; set => gravityModifier = value; }
+    public ParticleSystemSimulationSpace SimulationSpace { get => simulationSpace; set => simulationSpace = value; }
+    public float SimulationSpeed { get => simulationSpeed; set => simulationSpeed = MathF.Max(0f, value); }
+    public int MaxParticles { get => maxParticles; set => maxParticles = Math.Max(0, value); }
+    public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+}
+
+[Serializable]
+public sealed class EmissionModule
+{
+    [SerializeField] private bool enabled = true;
+    [SerializeField] private MinMaxCurve rateOverTime = 10f;
+    [SerializeField] private Burst[] bursts = [];
+
+    public bool Enabled { get => enabled; set => enabled = value; }
+
+    /// <summary>Particles per second while playing.</summary>
+    public MinMaxCurve RateOverTime { get => rateOverTime; set => rateOverTime = value; }
+
+    public int BurstCount => bursts.Length;
+
+    public Burst GetBurst(int index) => bursts[index];
+
+    public void SetBurst(int index, Burst burst) => bursts[index] = burst;
+
+    public void SetBursts(Burst[] value) => bursts = value is null ? [] : (Burst[])value.Clone();
+
+    public Burst[] GetBursts() => (Burst[])bursts.Clone();
+
+    internal Burst[] BurstData => bursts;
+}
+
+[Serializable]
+public sealed class ShapeModule
+{
+    [SerializeField] private bool enabled = true;
+    [SerializeField] private ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+    [SerializeField] private float radius = 1f;
+    [SerializeField] private float angle = 25f;
+    [SerializeField] private Vector3 scale = Vector3.One;
+    [SerializeField] private float randomDirectionAmount;
+
+    public bool Enabled { get => enabled; set => enabled = value; }
+    public ParticleSystemShapeType ShapeType { get => shapeType; set => shapeType = value; }
+    public float Radius { get => radius; set => radius = MathF.Max(0f, value); }
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float Angle { get => angle; set => angle = Math.Clamp(value, 0f, 90f); }
+
+    /// <summary>Size of the box shape.</summary>
+    public Vector3 Scale { get => scale; set => scale = value; }
+    public float RandomDirectionAmount { get => randomDirectionAmount; set => randomDirectionAmount = Mathf.Clamp01(value); }
+}
+
+/// <summary>Colour and size multipliers from birth to death.</summary>
+[Serializable]
+public sealed class LifetimeModule
+{
+    [SerializeField] private bool enabled;
+    [SerializeField] private Color startColor = Color.White;
+    [SerializeField] private Color endColor = Color.White;
+    [SerializeField] private float startSize = 1f;
+    [SerializeField] private float endSize = 1f;
+
+    public bool Enabled { get => enabled; set => enabled = value; }
+    public Color StartColor { get => startColor; set => startColor = value; }
+    public Color EndColor { get => endColor; set => endColor = value; }
+    public float StartSize { get => startSize; set => startSize = value; }
+    public float EndSize { get => endSize; set => endSize = value; }
+}
+
+/// <summary>Draws the particles of the system on the same object; its material tints them.</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    public override Bounds Bounds => new(Transform.Position, Vector3.One);
+
+    private protected override bool Listed => false;
+}
+
+/// <summary>
+/// Particles emitted from a shape, moved by their velocity and gravity and dropped at the end of their
+/// life. Stepped once per frame in scaled time after the after-frame hooks; live particles of all
+/// systems stay under the quality level's particle budget.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    /// <summary>World gravity for particles; physics may set the same value it uses.</summary>
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    private static uint nextSeed = 1;
+
+    [SerializeField] private MainModule main = new();
+    [SerializeField] private EmissionModule emission = new();
+    [SerializeField] private ShapeModule shape = new();
+    [SerializeField] private LifetimeModule lifetime = new();
+
+    [NonSerialized] private Particle[] particles = [];
+    [NonSerialized] private int count;
+    [NonSerialized] private bool playing;
+    [NonSerialized] private bool paused;
+    [NonSerialized] private bool emitting;
+    [NonSerialized] private float time;
+    [NonSerialized] private float delayLeft;
+    [NonSerialized] private float emissionCarry;
+    [NonSerialized] private int[] burstsDone = [];
+    [NonSerialized] private uint rng = NextSeed();
+    [NonSerialized] private bool registered;
+
+    public MainModule Main => main;
+
+    public EmissionModule Emission => emission;
+
+    public ShapeModule Shape => shape;
+
+    /// <summary>Colour and size over the particles' lifetime.</summary>
+    public LifetimeModule OverLifetime => lifetime;
+
+    public int ParticleCount => count;
+
+    /// <summary>Playing and not paused (emitting, or waiting for its last particles when not looping).</summary>
+    public bool IsPlaying => playing && !paused;
+
+    public bool IsEmitting => playing && !paused && emitting;
+
+    public bool IsPaused => paused;
+
+    public bool IsStopped => !playing && !paused;
+
+    /// <summary>Playing, or has live particles.</summary>
+    public bool IsAlive => playing || count > 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time
+    {
+        get => time;
+        set => time = Math.Clamp(value, 0f, main.Duration);
+    }
+
+    /// <summary>The live particles, oldest first, without copying.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>The renderer on this object, if any; without one the particles draw additive with the default texture.</summary>
+    public ParticleSystemRenderer? Renderer => GetComponent<ParticleSystemRenderer>();
+
+    public void Play(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            ForChildren(static p => p.Play(false));
+            return;
+        }
+        if (paused)
+        {
+            paused = false;
+            return;
+        }
+        if (playing)
+        {
+            return;
+        }
+        playing = true;
+        emitting = true;
+        time = 0f;
+        delayLeft = main.StartDelay;
+        emissionCarry = 0f;
+        ResetBursts();
+        Register();
+    }
+
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        if (withChildren)
+        {
+            ForChildren(p => p.Stop(false, behavior));
+            return;
+        }
+        playing = false;
+        paused = false;
+        emitting = false;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear)
+        {
+            SetCount(0);
+        }
+    }
+
+    public void Pause(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            ForChildren(static p => p.Pause(false));
+            return;
+        }
+        paused = true;
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            ForChildren(static p => p.Clear(false));
+            return;
+        }
+        SetCount(0);
+    }
+
+    /// <summary>Emits now, playing or not, up to the system's maximum and the quality budget.</summary>
+    public void Emit(int n)
+    {
+        if (n <= 0)
+        {
+            return;
+        }
+        Register();
+        var world = RenderWorld.Current;
+        var room = Math.Min(main.MaxParticles - count, QualitySettings.ParticleBudget - world.LiveParticles);
+        n = Math.Min(n, room);
+        if (n <= 0)
+        {
+            return;
+        }
+        if (particles.Length < count + n)
+        {
+            Array.Resize(ref particles, Math.Max(count + n, Math.Min(Math.Max(particles.Length * 2, 16), main.MaxParticles)));
+        }
+        var t = Transform;
+        var rotation = t.Rotation;
+        var origin = t.Position;
+        var worldSpace = main.SimulationSpace == ParticleSystemSimulationSpace.World;
+        for (var i = 0; i < n; i++)
+        {
+            EmitShape(out var position, out var direction);
+            ref var p = ref particles[count++];
+            p.StartLifetime = MathF.Max(1e-3f, main.StartLifetime.Evaluate(NextFloat()));
+            p.RemainingLifetime = p.StartLifetime;
+            p.StartSize = main.StartSize.Evaluate(NextFloat());
+            p.StartColor = main.StartColor.Evaluate(NextFloat());
+            p.Rotation = main.StartRotation.Evaluate(NextFloat());
+            p.AngularVelocity = 0f;
+            p.RandomSeed = NextUInt();
+            var velocity = direction * main.StartSpeed.Evaluate(NextFloat());
+            if (worldSpace)
+            {
+                p.Position = origin + Vector3.Transform(position, rotation);
+                p.Velocity = Vector3.Transform(velocity, rotation);
+            }
+            else
+            {
+                p.Position = position;
+                p.Velocity = velocity;
+            }
+        }
+        world.LiveParticles += n;
+    }
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/>, oldest first; returns how many.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        var n = Math.Min(buffer.Length, count);
+        Array.Copy(particles, buffer, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles with the first <paramref name="size"/> of <paramref name="buffer"/>; those with no life left die.</summary>
+    public void SetParticles(Particle[] buffer, int size)
+    {
+        size = Math.Clamp(size, 0, Math.Min(buffer.Length, main.MaxParticles));
+        if (particles.Length < size)
+        {
+            Array.Resize(ref particles, size);
+        }
+        var kept = 0;
+        for (var i = 0; i < size; i++)
+        {
+            if (buffer[i].RemainingLifetime > 0f)
+            {
+                particles[kept++] = buffer[i];
+            }
+        }
+        SetCount(kept);
+        Register();
+    }
+
+    /// <summary>A particle's position in world space.</summary>
+    public Vector3 WorldPosition(in Particle p) =>
+        main.SimulationSpace == ParticleSystemSimulationSpace.World ? p.Position : Transform.Position + Vector3.Transform(p.Position, Transform.Rotation);
+
+    public float CurrentSize(in Particle p) =>
+        p.StartSize * (lifetime.Enabled ? Mathf.LerpUnclamped(lifetime.StartSize, lifetime.EndSize, p.Age01) : 1f);
+
+    public Color CurrentColor(in Particle p) =>
+        lifetime.Enabled ? p.StartColor * Color.LerpUnclamped(lifetime.StartColor, lifetime.EndColor, p.Age01) : p.StartColor;
+
+    internal static void ResetSeeds() => nextSeed = 1;
+
+    internal void Simulate(float dt)
+    {
+        if (paused || dt <= 0f)
+        {
+            return;
+        }
+        Age(dt);
+        if (playing)
+        {
+            Advance(dt);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        Register();
+        if (main.PlayOnAwake)
+        {
+            Play(false);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (registered)
+        {
+            RenderWorld.Current.Remove(this);
+            registered = false;
+        }
+    }
+
+    private void Register()
+    {
+        if (!registered && IsActiveAndEnabled)
+        {
+            RenderWorld.Current.Add(this);
+            registered = true;
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = Gravity * main.GravityModifier;
+        if (main.SimulationSpace == ParticleSystemSimulationSpace.Local && gravity != Vector3.Zero)
+        {
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+        }
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime <= 0f)
+            {
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            if (kept != i)
+            {
+                particles[kept] = p;
+            }
+            kept++;
+        }
+        SetCount(kept);
+    }
+
+    // Keeps the shared budget count right between the per-frame recounts.
+    private void SetCount(int value)
+    {
+        RenderWorld.Current.LiveParticles += value - count;
+        count = value;
+    }
+
+    private void Advance(float dt)
+    {
+        if (delayLeft > 0f)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0f)
+            {
+                return;
+            }
+            dt = -delayLeft;
+        }
+        var duration = main.Duration;
+        while (dt > 0f && playing)
+        {
+            var step = emitting ? MathF.Min(dt, duration - time) : dt;
+            time += step;
+            dt -= step;
+            if (emitting && emission.Enabled)
+            {
+                emissionCarry += emission.RateOverTime.Evaluate(NextFloat()) * step;
+                var whole = (int)emissionCarry;
+                emissionCarry -= whole;
+                Emit(whole);
+                FireBursts(time);
+            }
+            if (time >= duration - 1e-6f && emitting)
+            {
+                if (main.Loop)
+                {
+                    time = 0f;
+                    ResetBursts();
+                }
+                else
+                {
+                    emitting = false;
+                }
+            }
+            if (!emitting)
+            {
+                if (count == 0)
+                {
+                    playing = false;
+                }
+                break;
+            }
+        }
+    }
+
+    private void FireBursts(float to)
+    {
+        var bursts = emission.BurstData;
+        if (burstsDone.Length != bursts.Length)
+        {
+            burstsDone = new int[bursts.Length];
+        }
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            var b = bursts[i];
+            var cycleEnd = to >= main.Duration - 1e-6f;
+            while (b.CycleCount == 0 || burstsDone[i] < b.CycleCount)
+            {
+                var at = b.Time + (burstsDone[i] * MathF.Max(b.RepeatInterval, 0.01f));
+                if (!(at < to || (cycleEnd && at <= to)))
+                {
+                    break;
+                }
+                burstsDone[i]++;
+                Emit(b.MinCount + (int)(NextFloat() * (b.MaxCount - b.MinCount + 1 - 1e-4f)));
+            }
+        }
+    }
+
+    private void ResetBursts()
+    {
+        if (burstsDone.Length != emission.BurstData.Length)
+        {
+            burstsDone = new int[emission.BurstData.Length];
+        }
+        Array.Clear(burstsDone);
+    }
+
+    private void EmitShape(out Vector3 position, out Vector3 direction)
+    {
+        if (!shape.Enabled)
+        {
+            position = Vector3.Zero;
+            direction = Vector3.UnitZ;
+            return;
+        }
+        switch (shape.ShapeType)
+        {
+            case ParticleSystemShapeType.Sphere:
+            case ParticleSystemShapeType.Hemisphere:
+                {
+                    direction = RandomUnitVector();
+                    if (shape.ShapeType == ParticleSystemShapeType.Hemisphere && direction.Z < 0f)
+                    {
+                        direction.Z = -direction.Z;
+                    }
+                    position = direction * (shape.Radius * MathF.Cbrt(NextFloat()));
+                    break;
+                }
+            case ParticleSystemShapeType.Box:
+                position = new Vector3(NextFloat() - 0.5f, NextFloat() - 0.5f, NextFloat() - 0.5f) * shape.Scale;
+                direction = Vector3.UnitZ;
+                break;
+            case ParticleSystemShapeType.Circle:
+                {
+                    var a = NextFloat() * MathF.Tau;
+                    var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    position = d * (shape.Radius * MathF.Sqrt(NextFloat()));
+                    direction = d;
+                    break;
+                }
+            default:
+                {
+                    // Cone: from a disc of the radius, each particle leans out by the angle in proportion to how far out it starts.
+                    var a = NextFloat() * MathF.Tau;
+                    var r = MathF.Sqrt(NextFloat());
+                    var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    position = d * (shape.Radius * r);
+                    var lean = shape.Angle * Mathf.Deg2Rad * r;
+                    direction = Vector3.Normalize((d * MathF.Sin(lean)) + new Vector3(0f, 0f, MathF.Cos(lean)));
+                    break;
+                }
+        }
+        if (shape.RandomDirectionAmount > 0f)
+        {
+            direction = Vec3.Normalized(Vector3.Lerp(direction, RandomUnitVector(), shape.RandomDirectionAmount));
+        }
+    }
+
+    private Vector3 RandomUnitVector()
+    {
+        var z = (NextFloat() * 2f) - 1f;
+        var a = NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    // Particles draw from their own stream, so effects never shift the game's seeded randomness.
+    private uint NextUInt()
+    {
+        var x = rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        rng = x;
+        return x;
+    }
+
+    private float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    private static uint NextSeed()
+    {
+        var s = nextSeed++ * 2654435761u;
+        return s == 0 ? 1u : s;
+    }
+
+    private void ForChildren(Action<ParticleSystem> action)
+    {
+        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>())
+        {
+            action(p);
+        }
+    }
+}

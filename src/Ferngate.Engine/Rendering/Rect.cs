@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Ferngate.Engine;
+
+/// <summary>An axis-aligned rectangle: X and Y are its lower-left corner (screen and viewport space have y up).</summary>
+public record struct Rect(float X, float Y, float Width, float Height)
+{
+    public readonly float XMin => X;
+
+    public readonly float YMin => Y;
+
+    public readonly float XMax => X + Width;
+
+    public readonly float YMax => Y + Height;
+
+    public readonly Vector2 Position => new(X, Y);
+
+    public readonly Vector2 Size => new(Width, Height);
+
+    public readonly Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
+
+    public readonly bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
+
+    public readonly bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
+
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+}

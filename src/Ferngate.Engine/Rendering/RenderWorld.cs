@@ -1,0 +1,129 @@
+namespace Ferngate.Engine;
+
+/// <summary>
+/// What the drawing backend draws: the live cameras, renderers, lights and particle systems. Components
+/// join on enable and leave on disable; the module steps particles and trails once per frame in scaled time.
+/// </summary>
+public sealed class RenderWorld : EngineModule
+{
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Light> lights = [];
+    private readonly List<ParticleSystem> particleSystems = [];
+    private readonly List<TrailRenderer> trails = [];
+    private readonly List<Camera> sortedCameras = [];
+    private bool camerasDirty = true;
+
+    public static RenderWorld Current => Runtime.GetModule<RenderWorld>() ?? Runtime.RegisterModule(new RenderWorld());
+
+    /// <summary>Particles come after animation and the after-frame hooks, so they start from final poses.</summary>
+    public override int Order => 100;
+
+    /// <summary>Enabled cameras of active objects, lowest depth first (drawn first).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (camerasDirty)
+            {
+                sortedCameras.Clear();
+                sortedCameras.AddRange(cameras);
+                // Stable by join order among equal depths.
+                for (var i = 1; i < sortedCameras.Count; i++)
+                {
+                    var c = sortedCameras[i];
+                    var j = i - 1;
+                    while (j >= 0 && sortedCameras[j].Depth > c.Depth)
+                    {
+                        sortedCameras[j + 1] = sortedCameras[j];
+                        j--;
+                    }
+                    sortedCameras[j + 1] = c;
+                }
+                camerasDirty = false;
+            }
+            return sortedCameras;
+        }
+    }
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+
+    /// <summary>Live particles of every system, held under the quality level's budget.</summary>
+    public int LiveParticles { get; internal set; }
+
+    internal void Add(Camera c)
+    {
+        cameras.Add(c);
+        camerasDirty = true;
+    }
+
+    internal void Remove(Camera c)
+    {
+        cameras.Remove(c);
+        camerasDirty = true;
+    }
+
+    internal void CameraDepthChanged() => camerasDirty = true;
+
+    internal void Add(Renderer r)
+    {
+        renderers.Add(r);
+        if (r is TrailRenderer t)
+        {
+            trails.Add(t);
+        }
+    }
+
+    internal void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        if (r is TrailRenderer t)
+        {
+            trails.Remove(t);
+        }
+    }
+
+    internal void Add(Light l) => lights.Add(l);
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(ParticleSystem p) => particleSystems.Add(p);
+
+    internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
+
+    protected internal override void LateFrame()
+    {
+        var dt = Time.DeltaTime;
+        var live = 0;
+        for (var i = 0; i < particleSystems.Count; i++)
+        {
+            var p = particleSystems[i];
+            p.Simulate(dt * p.Main.SimulationSpeed);
+            live += p.ParticleCount;
+        }
+        LiveParticles = live;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            trails[i].Step(Time.GameTime);
+        }
+    }
+
+    protected internal override void Reset()
+    {
+        cameras.Clear();
+        renderers.Clear();
+        lights.Clear();
+        particleSystems.Clear();
+        trails.Clear();
+        sortedCameras.Clear();
+        camerasDirty = true;
+        LiveParticles = 0;
+        RenderSettings.Reset();
+        QualitySettings.Reset();
+        ParticleSystem.ResetSeeds();
+    }
+}
