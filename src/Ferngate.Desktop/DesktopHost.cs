@@ -12,6 +12,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Options options;
     private StreamWriter? logWriter;
     private string? pendingScreenshot;
+    private bool scripted;
 
     public DesktopHost(Options options)
     {
@@ -34,15 +35,96 @@ public sealed class DesktopHost : IDisposable
         {
             throw new OptionsException($"Unknown scene '{scene}'.");
         }
-        if (!options.Headless)
-        {
-            Debug.LogWarning("No drawing backend is built into this version yet; running without a window.");
-        }
         LoadScript();
-        SceneManager.LoadSceneNow(scene);
-        RunHeadless(scene);
-        Runtime.Shutdown();
-        return 0;
+        if (options.Headless)
+        {
+            SceneManager.LoadSceneNow(scene);
+            RunHeadless(scene);
+            Runtime.Shutdown();
+            return 0;
+        }
+        return RunWindowed(scene);
+    }
+
+    private int RunWindowed(string scene)
+    {
+        var window = RaylibWindow.Open(1280, 720, "Ferngate");
+        var audio = RaylibAudioOutput.Open();
+        var drawer = new RaylibDrawer();
+        Runtime.Drawer = drawer;
+        try
+        {
+            SceneManager.LoadSceneNow(scene);
+            var limit = options.Frames ?? (options.Bench ? 600 : int.MaxValue);
+            var stats = options.Bench ? new FrameStats(Math.Min(limit, 1_000_000)) : null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            for (var frame = 0; frame < limit && !Application.QuitRequested && !window.ShouldClose; frame++)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                // Scripted and measured runs step fixed frames so that they repeat exactly.
+                var dt = scripted || stats is not null ? HeadlessFrameTime : (float)Math.Clamp(now - last, 0, 0.25);
+                last = now;
+                if (!scripted)
+                {
+                    RaylibInput.Feed();
+                }
+                stats?.BeginFrame();
+                Runtime.Frame(dt);
+                stats?.EndFrame();
+                window.PollEvents();
+                audio.Update();
+                if (pendingScreenshot is not null)
+                {
+                    SaveScreenshot(drawer, pendingScreenshot);
+                    pendingScreenshot = null;
+                }
+                if (stats is null)
+                {
+                    Pace(clock, now);
+                }
+            }
+            if (options.Screenshot is not null && !SaveScreenshot(drawer, options.Screenshot))
+            {
+                Runtime.Shutdown();
+                return 1;
+            }
+            if (stats is not null)
+            {
+                Console.WriteLine(stats.Report(scene));
+            }
+            Runtime.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            Runtime.Drawer = null;
+            // GPU resources go before the window that owns their context.
+            drawer.Dispose();
+            audio.Close();
+            window.Close();
+        }
+    }
+
+    private static bool SaveScreenshot(RaylibDrawer drawer, string file)
+    {
+        if (drawer.SaveScreenshot(file))
+        {
+            return true;
+        }
+        Debug.LogError($"The screenshot '{file}' could not be written.");
+        return false;
+    }
+
+    /// <summary>Sleeps off what is left of the frame at the game's target frame rate (60 when the game sets none).</summary>
+    private static void Pace(System.Diagnostics.Stopwatch clock, double frameStart)
+    {
+        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        var left = frameStart + 1.0 / rate - clock.Elapsed.TotalSeconds;
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        }
     }
 
     private void RunHeadless(string scene)
@@ -82,6 +164,7 @@ public sealed class DesktopHost : IDisposable
         }
         ScriptedInput.ScreenSize = static () => new System.Numerics.Vector2(Screen.Width, Screen.Height);
         script.ScreenshotRequested += file => pendingScreenshot = file;
+        scripted = true;
         Runtime.BeforeInput += () =>
         {
             script.Apply(Time.FrameCount, Time.RealtimeSinceStartup);
@@ -122,6 +205,8 @@ public sealed class DesktopHost : IDisposable
         }
         Application.DataPath = data;
         Game.GameAssembly.RegisterContentTypes();
+        ResourceLoaders.Register<Engine.Texture2D>([".png"], static (full, path) =>
+            RaylibTextures.LoadPng(full, path) ?? throw new InvalidDataException($"'{path}' is not a PNG picture."));
         SceneManager.AddSource(new SceneFileSource());
         RegisterBenchScenes();
         if (!SceneManager.SceneExists(StartScene))

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ferngate.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Ferngate.Desktop.Tests;
 

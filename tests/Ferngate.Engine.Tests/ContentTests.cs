@@ -285,3 +285,32 @@ public sealed class ContentTests : EngineTest, IDisposable
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Broken.scene.json: object 'Lookout', component Marker, field 'id'"));
     }
 }
+
+public sealed class Tinted : Behaviour
+{
+    public Color Tint;
+    public AudioClip? Sound;
+}
+
+public class BuiltInContentTests : EngineTest
+{
+    public BuiltInContentTests() => TypeRegistry.RegisterAssembly(typeof(Tinted).Assembly);
+
+    [Theory]
+    [InlineData("\"#FF000080\"", 1f, 0f, 0f, 0.5f)]
+    [InlineData("[0, 0.5, 1]", 0f, 0.5f, 1f, 1f)]
+    [InlineData("\"white\"", 1f, 1f, 1f, 1f)]
+    public void ColoursReadFromSceneData(string json, float r, float g, float b, float a)
+    {
+        var roots = SceneData.LoadInto($$"""{ "objects": [ { "name": "T", "components": [ { "type": "Tinted", "Tint": {{json}} } ] } ] }""", "tint.scene.json");
+        var tint = roots[0].GetComponent<Tinted>()!.Tint;
+        Assert.Equal(new Color(r, g, b, a), tint, (x, y) => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B) + MathF.Abs(x.A - y.A) < 0.01f);
+    }
+
+    [Fact]
+    public void ABadColourNamesTheField()
+    {
+        var e = Assert.Throws<SceneDataException>(() => SceneData.LoadInto("""{ "objects": [ { "name": "T", "components": [ { "type": "Tinted", "Tint": "#zz" } ] } ] }""", "tint.scene.json"));
+        Assert.Contains("'Tint'", e.Message, StringComparison.Ordinal);
+    }
+}

@@ -28,6 +28,33 @@ public sealed class ContentDataTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void EverySoundFileLoads()
+    {
+        var folder = Path.Combine(Application.DataPath, "sounds");
+        var errors = new List<string>();
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(file);
+            var stem = name.EndsWith(".sound.json", StringComparison.Ordinal) ? name[..^".sound.json".Length]
+                : name.EndsWith(".wav", StringComparison.Ordinal) ? name[..^".wav".Length] : null;
+            if (stem is null)
+            {
+                continue;
+            }
+            count++;
+            var path = Path.GetRelativePath(Application.DataPath, Path.Combine(Path.GetDirectoryName(file)!, stem)).Replace('\\', '/');
+            var clip = Resources.Load<AudioClip>(path);
+            if (clip is null || clip.Length <= 0f)
+            {
+                errors.Add($"{path}: did not load as a sound");
+            }
+        }
+        Assert.True(count > 0, "no sounds found");
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
     public void EverySceneAndPrefabFileLoads()
     {
         var files = ContentFolders

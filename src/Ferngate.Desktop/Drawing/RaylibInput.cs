@@ -50,7 +50,8 @@ public static class RaylibInput
         }
         else if (!down && touching)
         {
-            InputFeed.TouchUp(0, mouse);
+            InputFeed.TouchMove(0, mouse);
+            InputFeed.TouchUp(0);
         }
         touching = down;
         lastTouch = mouse;
@@ -76,7 +77,7 @@ public static class RaylibInput
         [
             (KeyboardKey.Space, KeyCode.Space),
             (KeyboardKey.Enter, KeyCode.Return),
-            (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+            (KeyboardKey.KpEnter, KeyCode.Return),
             (KeyboardKey.Escape, KeyCode.Escape),
             (KeyboardKey.Tab, KeyCode.Tab),
             (KeyboardKey.Backspace, KeyCode.Backspace),

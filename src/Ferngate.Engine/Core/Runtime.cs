@@ -59,6 +59,10 @@ public interface IFrameDrawer
 public static class Runtime
 {
     private static readonly List<EngineModule> ModuleList = [];
+
+    // The loop walks this array, replaced (never changed) on registration, so a module that registers
+    // itself in the middle of a stage does not disturb the walk.
+    private static EngineModule[] modules = [];
     private static float fixedAccumulator;
 
     public static IReadOnlyList<EngineModule> Modules => ModuleList;
@@ -71,7 +75,7 @@ public static class Runtime
     /// <summary>Adds a module once; a second module of the same type replaces nothing and is ignored.</summary>
     public static T RegisterModule<T>(T module) where T : EngineModule
     {
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             if (m.GetType() == module.GetType())
             {
@@ -80,12 +84,13 @@ public static class Runtime
         }
         ModuleList.Add(module);
         ModuleList.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        modules = [.. ModuleList];
         return module;
     }
 
     public static T? GetModule<T>() where T : EngineModule
     {
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             if (m is T t)
             {
@@ -98,6 +103,7 @@ public static class Runtime
     /// <summary>Throws away every object, pending call and routine and resets time; modules reset too.</summary>
     public static void Reset()
     {
+        BuiltInContent.EnsureRegistered();
         Lifecycle.Reset();
         DelayedCalls.Reset();
         Routines.Reset();
@@ -111,7 +117,7 @@ public static class Runtime
         fixedAccumulator = 0f;
         Drawer = null;
         BeforeInput = null;
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             m.Reset();
         }
@@ -131,7 +137,7 @@ public static class Runtime
 
         BeforeInput?.Invoke();
         EngineResets.BeginFrameInput(unscaledDeltaTime);
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             m.BeginFrame();
         }
@@ -147,12 +153,12 @@ public static class Runtime
             Time.FixedTime += step;
             Time.InFixedStep = true;
             Lifecycle.Hooks[(int)FrameHook.FixedUpdate].Run();
-            foreach (var m in ModuleList)
+            foreach (var m in modules)
             {
                 m.FixedStep(step);
             }
             Routines.Resume(Routines.Wait.FixedStep);
-            foreach (var m in ModuleList)
+            foreach (var m in modules)
             {
                 m.AfterFixedStep();
             }
@@ -166,14 +172,14 @@ public static class Runtime
         DelayedCalls.Run();
         Routines.Resume(Routines.Wait.Frame);
 
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             m.AnimationStep(Time.DeltaTime);
         }
 
         Lifecycle.RunPendingStarts();
         Lifecycle.Hooks[(int)FrameHook.LateUpdate].Run();
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             m.LateFrame();
         }
@@ -191,7 +197,7 @@ public static class Runtime
         Lifecycle.ProcessTimedDestroys();
         Lifecycle.ProcessDestroys();
         SceneManager.ProcessPendingLoad();
-        foreach (var m in ModuleList)
+        foreach (var m in modules)
         {
             m.EndOfFrame();
         }
