@@ -182,6 +182,11 @@ public abstract class Joint : Behaviour
     {
     }
 
+    /// <summary>After forces are in, just before the step: keep the coming step inside the limits.</summary>
+    internal virtual void LimitVelocity(float dt)
+    {
+    }
+
     /// <summary>Makes the constraints; <paramref name="first"/> is the connected body (or the world), <paramref name="second"/> this one.</summary>
     private protected abstract void Build(World world, RigidBody first, RigidBody second, Vector3 worldAnchor, Vector3 worldAxis);
 
@@ -332,6 +337,59 @@ public sealed class HingeJoint : Joint
         var axis = WorldAxis * torque;
         BodyA.AddTorque(axis, ForceMode.Force);
         BodyB?.AddTorque(-axis, ForceMode.Force);
+    }
+
+    /// <summary>
+    /// The library enforces a limit once it is passed, so a fast door would swing past its stop for a step and
+    /// bounce back. Instead, when the coming step would carry the body past a stop, its motion is set to the turn
+    /// about the hinge line that ends the step exactly there. Only for hinges on the world or on a body that does not move.
+    /// </summary>
+    internal override void LimitVelocity(float dt)
+    {
+        if (!useLimits || native is null || BodyA is not { IsDynamic: true } body || BodyB is { IsDynamic: true })
+        {
+            return;
+        }
+        var axis = WorldAxis;
+        var moving = body.Native;
+        var spin = moving.AngularVelocity.ToV();
+        var velocity = moving.Velocity.ToV();
+        var arm = moving.Position.ToV() - Transform.TransformPoint(Anchor);
+        var radial = arm - (axis * Vector3.Dot(arm, axis));
+        var jAxis = axis.ToJ();
+        var inverseInertia = Vector3.Dot(JVector.Transform(in jAxis, in moving.Data.InverseInertiaWorld).ToV(), axis);
+        var mass = body.Component!.Mass;
+        var inertia = inverseInertia > 0f ? 1f / inverseInertia : 0f;
+        // The turn rate about the hinge line that the joint will leave of this motion.
+        var momentum = (inertia * Vector3.Dot(spin, axis)) + (mass * Vector3.Dot(Vector3.Cross(arm, velocity), axis));
+        var rate = momentum / (inertia + (mass * radial.LengthSquared()));
+        var angle = Angle * MathF.PI / 180f;
+        var min = Math.Min(limits.Min, limits.Max) * MathF.PI / 180f;
+        var max = Math.Max(limits.Min, limits.Max) * MathF.PI / 180f;
+        var next = angle + (rate * dt);
+        float allowed;
+        if (rate > 0f && next > max)
+        {
+            allowed = Math.Max(max - angle, 0f) / dt;
+        }
+        else if (rate < 0f && next < min)
+        {
+            allowed = Math.Min(min - angle, 0f) / dt;
+        }
+        else
+        {
+            return;
+        }
+        var tangent = Vector3.Cross(axis, radial);
+        var tangentLength = tangent.Length();
+        if (tangentLength > 1e-6f)
+        {
+            tangent /= tangentLength;
+            velocity += tangent * ((allowed * tangentLength) - Vector3.Dot(velocity, tangent));
+        }
+        spin += axis * (allowed - Vector3.Dot(spin, axis));
+        moving.AngularVelocity = spin.ToJ();
+        moving.Velocity = velocity.ToJ();
     }
 
     private AngularLimit Range() =>

@@ -797,6 +797,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         foreach (var body in bodies)
         {
             body.ApplyPending(dt);
+        }
+        foreach (var joint in joints)
+        {
+            joint.LimitVelocity(dt);
+        }
+        foreach (var body in bodies)
+        {
             body.PreStepVelocity = body.Native.Velocity.ToV();
         }
         foreach (var host in statics)
