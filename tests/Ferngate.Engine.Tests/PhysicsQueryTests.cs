@@ -123,6 +123,9 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Equal(["BigFirst", "BigSecond", "Near"], buffer.Select(c => c.Name));
 
         Assert.Equal(["BigFirst", "BigSecond", "Near"], Physics.OverlapBox(Vector3.Zero, new Vector3(1f, 1f, 1.6f)).Select(c => c.Name));
+        var near = Physics.OverlapSphere(Vector3.Zero, 3.5f)[2];
+        Assert.Equal(new Vector3(0f, 0f, -1.5f), near.ClosestPoint(Vector3.Zero), new VectorTolerance(0.01f));
+        Assert.Equal(new Vector3(0f, 0f, -2.2f), near.ClosestPoint(new Vector3(0f, 0f, -2.2f)));
         Assert.True(Physics.CheckSphere(new Vector3(0f, 8.5f, 0f), 0.6f));
         Assert.False(Physics.CheckSphere(new Vector3(0f, 6f, 0f), 0.5f));
         _ = bigFirst;
@@ -158,13 +161,63 @@ public sealed class PhysicsQueryTests : EngineTest
     }
 
     [Fact]
-    public void Queries_see_a_moved_static_collider_after_the_next_step()
+    public void Queries_see_a_moved_or_scaled_collider_after_the_next_step_or_a_sync()
     {
         var box = Box("Moved", new Vector3(0f, 0f, 5f));
+        var collider = box.GetComponent<Collider>()!;
         box.Transform.Position = new Vector3(0f, 0f, 8f);
+        Assert.Equal(4.5f, Distance());
         Steps(1);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit));
-        Assert.Equal(7.5f, hit.Distance, 0.01f);
+        Assert.Equal(7.5f, Distance());
+
+        box.Transform.LocalScale = new Vector3(1f, 1f, 3f);
+        box.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        Physics.SyncTransforms();
+        Assert.Equal(7.5f, Distance());
+        Assert.Equal(new Vector3(3f, 1f, 1f), collider.Bounds.Size, new VectorTolerance(0.05f));
+        box.Transform.Rotation = Quaternion.Identity;
+        Physics.SyncTransforms();
+        Assert.Equal(6.5f, Distance());
+        Assert.Equal(new Vector3(1f, 1f, 3f), collider.Bounds.Size, new VectorTolerance(0.05f));
+        Assert.Equal(new Vector3(0f, 0f, 8f), collider.Bounds.Center, new VectorTolerance(0.02f));
+
+        static float Distance() => Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit) ? MathF.Round(hit.Distance, 2) : -1f;
+    }
+
+    [Fact]
+    public void Rays_meet_terrain_at_the_height_the_field_reports()
+    {
+        const int n = 9;
+        var heights = new float[n * n];
+        for (var i = 0; i < heights.Length; i++)
+        {
+            heights[i] = (i * 37 % 11) / 10f;
+        }
+        var field = new HeightField(n, new Vector3(16f, 3f, 16f), heights);
+        var terrain = new GameObject("Terrain");
+        terrain.Transform.Position = new Vector3(-8f, 0f, -8f);
+        terrain.AddComponent<TerrainCollider>().TerrainData = field;
+
+        for (var k = 0; k < 50; k++)
+        {
+            // Grid lines and corners included (every fourth sample lands on one).
+            var x = k % 4 == 0 ? (k % 9) * 2f : (k * 1.37f) % 16f;
+            var z = k % 4 == 0 ? (k % 7) * 2f : (k * 2.91f) % 16f;
+            Assert.True(Physics.Raycast(new Vector3(x - 8f, 10f, z - 8f), Vec3.Down, out var hit), $"ray at {x}, {z}");
+            Assert.Equal(field.SampleHeight(x, z), hit.Point.Y, 1e-3f);
+        }
+        Assert.Equal(heights[(1 * n) + 2] * 3f, field.GetHeight(2, 1), 1e-6f);
+    }
+
+    [Fact]
+    public void Bad_collision_data_is_refused_with_its_name()
+    {
+        var triangles = Assert.Throws<ArgumentException>(() => new CollisionMesh([Vector3.Zero, Vector3.One], [0, 1, 2], "rock"));
+        Assert.Contains("'rock'", triangles.Message, StringComparison.Ordinal);
+        Assert.Contains("index 2 is 2", triangles.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => new CollisionMesh([Vector3.Zero], [0, 0], "rock"));
+        Assert.Throws<ArgumentException>(() => new HeightField(3, new Vector3(1f, 1f, 1f), new float[8]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(1, Vector3.One));
     }
 }
 

@@ -8,8 +8,6 @@ namespace Ferngate.Engine;
 /// <summary>Where a collider's shapes sit inside the body that carries them.</summary>
 internal readonly record struct ShapeFrame(Vector3 Position, Quaternion Rotation, Vector3 Scale, bool OnMovingBody)
 {
-    public bool IsIdentity => Position == Vector3.Zero && Rotation == Quaternion.Identity;
-
     /// <summary>Places a shape built around its own origin at <paramref name="localOffset"/> of the collider, turned by <paramref name="localTurn"/>.</summary>
     public RigidBodyShape Place(RigidBodyShape shape, Vector3 localOffset, Quaternion localTurn)
     {
@@ -45,7 +43,6 @@ public abstract class Collider : Behaviour
     internal int Generation;
     internal int PairCount;
     internal int TriggerIndex = -1;
-    internal int OverlapStamp;
 
     /// <summary>The collider's pose inside its rigid body when it sits on another object (compound bodies).</summary>
     internal Vector3 RelativePosition;

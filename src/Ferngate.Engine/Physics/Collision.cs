@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Ferngate.Engine;
 
-/// <summary>One point where two colliders touch.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider)
-{
-    // Normal: away from the other collider, towards this one. Separation: negative while they overlap.
-}
+/// <summary>
+/// One point where two colliders touch. <see cref="Normal"/> points away from the other collider, towards this one;
+/// <see cref="Separation"/> is negative while they overlap.
+/// </summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider);
 
 /// <summary>
 /// A contact as seen from one of the two colliders, passed to the collision hooks. The engine reuses

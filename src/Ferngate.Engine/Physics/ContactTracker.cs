@@ -58,8 +58,6 @@ internal sealed class ContactTracker(PhysicsWorld world)
     private int stamp;
     private int dead;
 
-    public int PairCount => byKey.Count;
-
     public void Reset()
     {
         pairs.Clear();

@@ -9,34 +9,34 @@ namespace Ferngate.Engine;
 /// <summary>A spring towards a target: torque (or force) per radian (or metre) and a damper per unit of speed.</summary>
 public struct JointSpring
 {
-    public float Spring { get; set; }
+    public float Spring;
 
-    public float Damper { get; set; }
+    public float Damper;
 
     /// <summary>Degrees for a hinge; 0 (extended) to 1 (compressed) for a wheel's suspension.</summary>
-    public float TargetPosition { get; set; }
+    public float TargetPosition;
 }
 
 /// <summary>Angle limits in degrees.</summary>
 public struct JointLimits
 {
-    public float Min { get; set; }
+    public float Min;
 
-    public float Max { get; set; }
+    public float Max;
 }
 
 /// <summary>Drives a hinge towards a speed (degrees per second) with at most <see cref="Force"/> newton-metres.</summary>
 public struct JointMotor
 {
-    public float TargetVelocity { get; set; }
+    public float TargetVelocity;
 
-    public float Force { get; set; }
+    public float Force;
 }
 
 /// <summary>One angle limit in degrees.</summary>
 public struct SoftJointLimit
 {
-    public float Limit { get; set; }
+    public float Limit;
 }
 
 /// <summary>

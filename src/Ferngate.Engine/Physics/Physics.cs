@@ -96,7 +96,7 @@ public static class Physics
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => World.IsIgnored(collider1, collider2);
 
     /// <summary>Moves colliders and bodies to their transforms now rather than at the next physics step.</summary>
-    public static void SyncTransforms() => World.SyncTransforms(Time.FixedDeltaTime);
+    public static void SyncTransforms() => World.SyncTransformsNow();
 
     // ---------------------------------------------------------------- rays
 

@@ -265,13 +265,6 @@ internal sealed class PhysicsBody
         pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
     }
 
-    public void ClearPending()
-    {
-        hasPending = false;
-        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
-        pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
-    }
-
     private void WakeIfMoving(Vector3 v)
     {
         if (v != Vector3.Zero && !Native.IsActive)

@@ -49,9 +49,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public static PhysicsWorld Current =>
         (module ??= Runtime.GetModule<PhysicsModule>() ?? Runtime.RegisterModule(new PhysicsModule())).World;
 
-    /// <summary>The world without creating it, for code that only reads when physics is in use.</summary>
-    public static PhysicsWorld? IfCreated => module?.World;
-
     public World Native { get; }
 
     public ContactTracker Contacts { get; }
@@ -763,11 +760,35 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---------------------------------------------------------------- the step
 
-    /// <summary>Brings colliders and bodies in line with their transforms so queries see the current poses.</summary>
-    public void SyncTransforms(float dt)
+    /// <summary>Brings colliders and bodies in line with their transforms (kinematic ones get the velocity to get there).</summary>
+    private void SyncTransforms(float dt)
     {
         SyncStatics(dt);
         SyncBodies(dt);
+    }
+
+    /// <summary>Places colliders and bodies at their transforms now, so queries see the current poses.</summary>
+    public void SyncTransformsNow()
+    {
+        SyncTransforms(Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : Time.DefaultFixedDeltaTime);
+        foreach (var host in statics)
+        {
+            Place(host);
+        }
+        foreach (var body in bodies)
+        {
+            Place(body);
+        }
+
+        static void Place(PhysicsBody body)
+        {
+            if (body.Driven)
+            {
+                Snap(body);
+                body.Native.Velocity = JVector.Zero;
+                body.Native.AngularVelocity = JVector.Zero;
+            }
+        }
     }
 
     public void Step(float dt)

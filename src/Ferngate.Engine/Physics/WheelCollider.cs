@@ -9,15 +9,15 @@ namespace Ferngate.Engine;
 /// </summary>
 public struct WheelFrictionCurve
 {
-    public float ExtremumSlip { get; set; }
+    public float ExtremumSlip;
 
-    public float ExtremumValue { get; set; }
+    public float ExtremumValue;
 
-    public float AsymptoteSlip { get; set; }
+    public float AsymptoteSlip;
 
-    public float AsymptoteValue { get; set; }
+    public float AsymptoteValue;
 
-    public float Stiffness { get; set; }
+    public float Stiffness;
 
     public static WheelFrictionCurve DefaultForward => new() { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
 
