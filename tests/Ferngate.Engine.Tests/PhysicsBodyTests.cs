@@ -22,6 +22,48 @@ public sealed class PhysicsBodyTests : EngineTest
         Assert.True(Quat.Angle(box.Transform.Rotation, Quaternion.Identity) < 1f);
     }
 
+    [Theory]
+    [InlineData("mesh floor")]
+    [InlineData("terrain")]
+    [InlineData("hull body")]
+    public void Bodies_rest_on_triangle_ground_and_mesh_bodies_collide_as_their_hull(string kind)
+    {
+        var cube = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            cube[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        }
+        GameObject falling;
+        if (kind == "hull body")
+        {
+            Ground();
+            falling = new GameObject("Hull");
+            falling.Transform.Position = new Vector3(0f, 3f, 0f);
+            // Only the corners matter for a hull.
+            falling.AddComponent<MeshCollider>().SetMesh(cube, []);
+            falling.AddComponent<Rigidbody>();
+        }
+        else
+        {
+            var floor = new GameObject("Floor");
+            if (kind == "terrain")
+            {
+                floor.Transform.Position = new Vector3(-10f, 0f, -10f);
+                floor.AddComponent<TerrainCollider>().TerrainData = new HeightField(5, new Vector3(20f, 1f, 20f));
+            }
+            else
+            {
+                floor.AddComponent<MeshCollider>().SetMesh(
+                    [new(-10f, 0f, -10f), new(10f, 0f, -10f), new(10f, 0f, 10f), new(-10f, 0f, 10f)], [0, 3, 2, 0, 2, 1]);
+            }
+            falling = Box("Crate", new Vector3(0.3f, 3f, 0.2f), body: true);
+        }
+
+        Seconds(3f);
+        Assert.InRange(falling.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(Quat.Angle(falling.Transform.Rotation, Quaternion.Identity) < 2f);
+    }
+
     // A ball of mass 2 and radius 0.5 turns with inertia 0.4 × 2 × 0.25 = 0.2; one step is 0.02 s.
     [Theory]
     [InlineData(ForceMode.Force, 0.1f, 0.1f)]

@@ -218,6 +218,14 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Throws<ArgumentException>(() => new CollisionMesh([Vector3.Zero], [0, 0], "rock"));
         Assert.Throws<ArgumentException>(() => new HeightField(3, new Vector3(1f, 1f, 1f), new float[8]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(1, Vector3.One));
+
+        // A flat hull on a moving body cannot collide: it is reported and the object carries on without a shape.
+        var sheet = new GameObject("Sheet");
+        sheet.AddComponent<MeshCollider>().SetMesh([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 1f)], [0, 2, 1]);
+        sheet.AddComponent<Rigidbody>();
+        Steps(2);
+        var error = Assert.Single(Logs, l => l.Level == LogLevel.Error);
+        Assert.Contains("MeshCollider on 'Sheet'", error.Message, StringComparison.Ordinal);
     }
 }
 

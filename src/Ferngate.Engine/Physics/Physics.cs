@@ -7,6 +7,14 @@ namespace Ferngate.Engine;
 /// <see cref="SyncTransforms"/>) put them. The default mask is every layer but 2 ("Ignore Raycast"); triggers
 /// are hit unless the query or <see cref="QueriesHitTriggers"/> says otherwise. All-hit and overlap results come
 /// nearest first, ties in the order the colliders were created. The forms that fill a caller's buffer allocate nothing.
+/// <para>
+/// Contact and trigger hooks run after each physics step, for every pair that started, kept or stopped touching,
+/// on the active, enabled behaviours of both colliders' objects and of their rigid bodies' objects (the collider made
+/// first hears first). Triggers need a body that can move on one side (a rigid body, or a static collider that has
+/// been moved); sleeping bodies get no stay hooks. A collider that leaves the world (disabled, its object deactivated
+/// or destroyed) drops its pairs without exit hooks, and is greeted with enter hooks when it comes back; an object
+/// waiting to be destroyed at the end of the frame neither sends nor receives hooks.
+/// </para>
 /// </summary>
 public static class Physics
 {

@@ -444,7 +444,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     private void BuildShapes(Collider c, PhysicsBody host, in ShapeFrame frame)
     {
         shapeScratch.Clear();
-        c.BuildShapes(frame, shapeScratch);
+        try
+        {
+            c.BuildShapes(frame, shapeScratch);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // Bad geometry (a flat hull, a mesh of degenerate triangles): the collider stays without a shape.
+            shapeScratch.Clear();
+            Debug.LogError($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {e.Message}");
+        }
         c.BuiltScale = frame.Scale;
         foreach (var s in shapeScratch)
         {

@@ -46,7 +46,8 @@ public enum CollisionDetectionMode
 /// Puts an object under the physics world: the colliders on it and on children without a body of their own
 /// form its shape, forces move it, and after each physics step its transform follows the body. A kinematic
 /// body follows its transform instead (moved by code or animation) and pushes dynamic bodies out of the way.
-/// Velocities are world space; angular ones in radians per second.
+/// Velocities are world space; angular ones in radians per second. Forces of every mode are gathered and act in
+/// the next physics step. Disabling the component takes the body out of the world; its colliders turn static.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
