@@ -1,0 +1,184 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ferngate.Engine;
+
+/// <summary>Where a collider's shapes sit inside the body that carries them.</summary>
+internal readonly record struct ShapeFrame(Vector3 Position, Quaternion Rotation, Vector3 Scale, bool OnMovingBody)
+{
+    /// <summary>Places a shape built around its own origin at <paramref name="localOffset"/> of the collider, turned by <paramref name="localTurn"/>.</summary>
+    public RigidBodyShape Place(RigidBodyShape shape, Vector3 localOffset, Quaternion localTurn)
+    {
+        var position = Position + Vector3.Transform(localOffset * Scale, Rotation);
+        var rotation = Rotation * localTurn;
+        if (position == Vector3.Zero && rotation == Quaternion.Identity)
+        {
+            return shape;
+        }
+        return new TransformedShape(shape, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+    }
+
+    /// <summary>A point of the collider's local space in the body's space.</summary>
+    public Vector3 ToBody(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
+}
+
+/// <summary>
+/// The shape of an object for the physics world. A collider without a rigid body above it is static; moving
+/// its object moves it (it turns kinematic underneath the first time). Under a rigid body it is part of that body.
+/// Disabling it, or deactivating its object, takes it out of the world at once without exit events.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    [SerializeField]
+    private bool isTrigger;
+
+    [SerializeField]
+    private PhysicMaterial? material;
+
+    internal PhysicsBody? Host;
+    internal readonly List<RigidBodyShape> Shapes = new(1);
+    internal bool Registered;
+    internal int Generation;
+    internal int PairCount;
+    internal int TriggerIndex = -1;
+
+    /// <summary>The collider's pose inside its rigid body when it sits on another object (compound bodies).</summary>
+    internal Vector3 RelativePosition;
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+    internal Vector3 BuiltScale;
+
+    /// <summary>A trigger reports overlaps through the trigger hooks and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The surface material; null uses the default (friction 0.6, no bounce). Shared, never copied.</summary>
+    public PhysicMaterial? SharedMaterial
+    {
+        get => material;
+        set
+        {
+            material = value;
+            PhysicMaterial.Touch();
+        }
+    }
+
+    /// <summary>The same as <see cref="SharedMaterial"/>: materials are not copied per collider.</summary>
+    public PhysicMaterial? Material
+    {
+        get => material;
+        set => SharedMaterial = value;
+    }
+
+    internal PhysicMaterial EffectiveMaterial => material ?? PhysicMaterial.Default;
+
+    /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Host?.Component;
+
+    /// <summary>The world box around the collider; empty at the transform's position when it is not in the world.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shapes.Count == 0)
+            {
+                return new Bounds(IsAttached ? Transform.Position : Vector3.Zero, Vector3.Zero);
+            }
+            var box = Shapes[0].WorldBoundingBox;
+            for (var i = 1; i < Shapes.Count; i++)
+            {
+                var other = Shapes[i].WorldBoundingBox;
+                JBoundingBox.CreateMerged(in box, in other, out box);
+            }
+            return box.ToBounds();
+        }
+    }
+
+    internal Transform OwnerTransform => AttachedRigidbody?.Transform ?? Transform;
+
+    /// <summary>Casts a ray against this collider only (triggers included).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        var origin = ray.Origin.ToJ();
+        var direction = ray.Direction.ToJ();
+        var best = float.PositiveInfinity;
+        foreach (var shape in Shapes)
+        {
+            if (PhysicsQueries.RayShape(shape, in origin, in direction, out var normal, out var lambda) && lambda > 0f && lambda <= maxDistance && lambda < best)
+            {
+                best = lambda;
+                hit = new RaycastHit { Point = ray.GetPoint(lambda), Normal = normal.ToV(), Distance = lambda, Collider = this };
+            }
+        }
+        return hit.Collider is not null;
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (Host is null || Shapes.Count == 0)
+        {
+            return position;
+        }
+        var point = SupportPrimitives.CreatePoint();
+        var identity = JQuaternion.Identity;
+        var orientation = Host.Native.Orientation;
+        var bodyPosition = Host.Native.Position;
+        var at = position.ToJ();
+        var best = position;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var shape in Shapes)
+        {
+            var s = shape;
+            if (!NarrowPhase.Distance(in point, in s, in identity, in orientation, in at, in bodyPosition, out _, out var onShape, out _, out var distance))
+            {
+                return position;
+            }
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onShape.ToV();
+            }
+        }
+        return best;
+    }
+
+    protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
+
+    protected internal sealed override void OnDisable() => PhysicsWorld.Current.RemoveCollider(this);
+
+    protected internal override void OnAfterDeserialize() => ShapeChanged();
+
+    /// <summary>Adds the physics shapes of this collider, placed by <paramref name="frame"/>, to <paramref name="into"/>.</summary>
+    internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
+
+    /// <summary>The solid volume for the centre of mass; zero for shapes that carry no mass.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>The collider's own centre in its local space.</summary>
+    internal abstract Vector3 LocalCentre { get; }
+
+    /// <summary>Size, centre or kind changed: rebuild the shapes in the world.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+        {
+            PhysicsWorld.Current.RebuildCollider(this);
+        }
+    }
+
+    internal static float MaxAbs(Vector3 v) => Math.Max(Math.Abs(v.X), Math.Max(Math.Abs(v.Y), Math.Abs(v.Z)));
+}

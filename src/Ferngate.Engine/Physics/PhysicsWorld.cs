@@ -1,0 +1,1067 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ferngate.Engine;
+
+/// <summary>
+/// The physics world of the running game: keeps the library's bodies in step with colliders, rigid bodies
+/// and their transforms, runs the step, and holds the layer and pair filters.
+/// </summary>
+internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    // A kinematic or moved static body that jumps further than this in one step is placed, not driven.
+    private const float TeleportDistance = 2f;
+    private const float TeleportAngle = MathF.PI / 2f;
+
+    private static PhysicsModule? module;
+
+    private readonly Dictionary<ulong, Collider> owners = [];
+    private readonly List<PhysicsBody> statics = [];
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<WheelCollider> wheels = [];
+    private readonly List<Joint> joints = [];
+    private readonly uint[] layerCollisions = new uint[32];
+    private readonly HashSet<long> ignoredPairs = [];
+    private readonly Dictionary<int, List<Collider>> ignoredPartners = [];
+    private readonly HashSet<long> jointPairs = [];
+    private readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    private readonly List<RigidBodyShape> shapeScratch = [];
+    private readonly List<Collider> subtreeScratch = [];
+    private readonly List<(ulong, ulong)> purgeScratch = [];
+    private int materialVersion = -1;
+    private bool jointsDirty;
+
+    public PhysicsWorld()
+    {
+        Native = new World { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+        Contacts = new ContactTracker(this);
+        Queries = new PhysicsQueries(this);
+        ResetSettings();
+    }
+
+    public static PhysicsWorld Current =>
+        (module ??= Runtime.GetModule<PhysicsModule>() ?? Runtime.RegisterModule(new PhysicsModule())).World;
+
+    public World Native { get; }
+
+    public ContactTracker Contacts { get; }
+
+    public PhysicsQueries Queries { get; }
+
+    /// <summary>Goes up on every reset; bodies and colliders from before are ignored.</summary>
+    public int Generation { get; private set; }
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => Native.Gravity.ToV();
+        set => Native.Gravity = value.ToJ();
+    }
+
+    public IReadOnlyList<Collider> Triggers => triggers;
+
+    public IReadOnlyList<PhysicsBody> RigidBodies => bodies;
+
+    public int StaticCount => statics.Count;
+
+    public bool TryGetOwner(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape shape && owners.TryGetValue(shape.ShapeId, out var c))
+        {
+            collider = c;
+            return true;
+        }
+        collider = null!;
+        return false;
+    }
+
+    public bool TryGetOwner(ulong shapeId, out Collider collider) => owners.TryGetValue(shapeId, out collider!);
+
+    public void Reset()
+    {
+        Native.Clear();
+        owners.Clear();
+        statics.Clear();
+        bodies.Clear();
+        triggers.Clear();
+        wheels.Clear();
+        joints.Clear();
+        ignoredPairs.Clear();
+        ignoredPartners.Clear();
+        jointPairs.Clear();
+        Contacts.Reset();
+        Generation++;
+        materialVersion = -1;
+        ResetSettings();
+    }
+
+    private void ResetSettings()
+    {
+        Native.Gravity = DefaultGravity.ToJ();
+        Array.Fill(layerCollisions, uint.MaxValue);
+        QueriesHitTriggers = true;
+    }
+
+    // ---------------------------------------------------------------- layers and pair filters
+
+    public bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+
+    public uint LayerCollisionMask(int layer) => layerCollisions[layer];
+
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerCollisions[a] |= 1u << b;
+            layerCollisions[b] |= 1u << a;
+        }
+        else
+        {
+            layerCollisions[a] &= ~(1u << b);
+            layerCollisions[b] &= ~(1u << a);
+        }
+        PurgeContacts();
+    }
+
+    public void SetCollisionMatrix(bool[,] collides)
+    {
+        for (var a = 0; a < 32; a++)
+        {
+            var mask = 0u;
+            for (var b = 0; b < 32; b++)
+            {
+                if (collides[a, b])
+                {
+                    mask |= 1u << b;
+                }
+            }
+            layerCollisions[a] = mask;
+        }
+        PurgeContacts();
+    }
+
+    public static long PairKey(int idA, int idB) =>
+        idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
+    public void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        var key = PairKey(a.InstanceId, b.InstanceId);
+        if (ignore)
+        {
+            if (ignoredPairs.Add(key))
+            {
+                Partners(a).Add(b);
+                Partners(b).Add(a);
+            }
+            PurgeContacts();
+        }
+        else if (ignoredPairs.Remove(key))
+        {
+            Partners(a).Remove(b);
+            Partners(b).Remove(a);
+        }
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
+
+    private List<Collider> Partners(Collider c)
+    {
+        if (!ignoredPartners.TryGetValue(c.InstanceId, out var list))
+        {
+            list = [];
+            ignoredPartners[c.InstanceId] = list;
+        }
+        return list;
+    }
+
+    /// <summary>Whether two colliders may touch at all (layers, ignore lists, joints), triggers aside.</summary>
+    public bool MayInteract(Collider a, Collider b)
+    {
+        if (a.Host == b.Host)
+        {
+            return false;
+        }
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer) || IsIgnored(a, b))
+        {
+            return false;
+        }
+        return jointPairs.Count == 0 || a.Host is null || b.Host is null || !jointPairs.Contains(PairKey(a.Host.Id, b.Host.Id));
+    }
+
+    private bool Collides(Collider a, Collider b) => !a.IsTrigger && !b.IsTrigger && MayInteract(a, b);
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        TryGetOwner(proxyA, out var a) && TryGetOwner(proxyB, out var b) && Collides(a, b);
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b) || !Collides(a, b))
+        {
+            return false;
+        }
+        // The library mixes the two bodies' values when it creates the contact; giving both the combined
+        // value makes the contact carry exactly our combination of the two colliders' materials.
+        var (friction, bounce) = Combine(a, b);
+        shapeA.RigidBody.Friction = friction;
+        shapeB.RigidBody.Friction = friction;
+        shapeA.RigidBody.Restitution = bounce;
+        shapeB.RigidBody.Restitution = bounce;
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+        {
+            return ((INarrowPhaseFilter)edgeFilter).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+        return true;
+    }
+
+    private static (float Friction, float Bounce) Combine(Collider a, Collider b)
+    {
+        var ma = a.EffectiveMaterial;
+        var mb = b.EffectiveMaterial;
+        return (PhysicMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine),
+            Math.Clamp(PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine), 0f, 1f));
+    }
+
+    /// <summary>Removes contacts that the filters no longer allow (after a layer or ignore change).</summary>
+    private void PurgeContacts()
+    {
+        purgeScratch.Clear();
+        foreach (ref var cd in Native.RawData.Contacts)
+        {
+            if (owners.TryGetValue(cd.Key.Key1, out var a) && owners.TryGetValue(cd.Key.Key2, out var b) && !Collides(a, b))
+            {
+                purgeScratch.Add((cd.Key.Key1, cd.Key.Key2));
+            }
+        }
+        foreach (var (k1, k2) in purgeScratch)
+        {
+            if (Native.GetArbiter(k1, k2, out var arbiter))
+            {
+                Native.Remove(arbiter);
+            }
+        }
+    }
+
+    private void RefreshMaterials()
+    {
+        materialVersion = PhysicMaterial.Version;
+        foreach (ref var cd in Native.RawData.Contacts)
+        {
+            if (owners.TryGetValue(cd.Key.Key1, out var a) && owners.TryGetValue(cd.Key.Key2, out var b))
+            {
+                (cd.Friction, cd.Restitution) = Combine(a, b);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    public void AddCollider(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+        c.Registered = true;
+        c.Generation = Generation;
+        if (c is WheelCollider wheel)
+        {
+            wheels.Add(wheel);
+            AttachWheel(wheel);
+            return;
+        }
+        var body = FindBody(c);
+        if (body is not null)
+        {
+            body.Colliders.Add(c);
+            c.Host = body;
+            RebuildBody(body);
+        }
+        else
+        {
+            CreateStaticHost(c);
+        }
+        SyncTriggerMembership(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        c.Registered = false;
+        if (c.Generation != Generation)
+        {
+            c.Host = null;
+            c.Shapes.Clear();
+            c.TriggerIndex = -1;
+            return;
+        }
+        Contacts.Drop(c);
+        DropIgnores(c);
+        RemoveTrigger(c);
+        if (c is WheelCollider wheel)
+        {
+            wheels.Remove(wheel);
+            wheel.Host?.Wheels.Remove(wheel);
+            wheel.Host = null;
+            return;
+        }
+        Detach(c, rebuild: true);
+    }
+
+    /// <summary>A collider's size, kind or trigger flag changed.</summary>
+    public void RebuildCollider(Collider c)
+    {
+        if (!c.Registered || c.Generation != Generation || c is WheelCollider || c.Host is null)
+        {
+            return;
+        }
+        if ((c.TriggerIndex >= 0) != c.IsTrigger)
+        {
+            // A collider that turns into a trigger (or back) starts its pairs afresh.
+            Contacts.Drop(c);
+        }
+        SyncTriggerMembership(c);
+        var host = c.Host;
+        if (host.StaticOwner == c)
+        {
+            RemoveShapes(c);
+            BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale, false));
+        }
+        else
+        {
+            RebuildBody(host);
+        }
+    }
+
+    private void SyncTriggerMembership(Collider c)
+    {
+        if (c.IsTrigger && c.TriggerIndex < 0)
+        {
+            c.TriggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else if (!c.IsTrigger)
+        {
+            RemoveTrigger(c);
+        }
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        var i = c.TriggerIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        var last = triggers[^1];
+        triggers[i] = last;
+        last.TriggerIndex = i;
+        triggers.RemoveAt(triggers.Count - 1);
+        c.TriggerIndex = -1;
+    }
+
+    private void DropIgnores(Collider c)
+    {
+        if (!ignoredPartners.Remove(c.InstanceId, out var partners))
+        {
+            return;
+        }
+        foreach (var other in partners)
+        {
+            ignoredPairs.Remove(PairKey(c.InstanceId, other.InstanceId));
+            if (ignoredPartners.TryGetValue(other.InstanceId, out var back))
+            {
+                back.Remove(c);
+            }
+        }
+    }
+
+    /// <summary>The nearest live rigid body at or above the collider's object.</summary>
+    private static PhysicsBody? FindBody(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.Body is { } body && body.IsValid)
+            {
+                return body;
+            }
+        }
+        return null;
+    }
+
+    private void CreateStaticHost(Collider c)
+    {
+        var t = c.Transform;
+        var native = Native.CreateRigidBody();
+        native.Position = t.Position.ToJ();
+        native.Orientation = t.Rotation.ToJ();
+        var host = new PhysicsBody(this, native, null, c) { SyncedMatrix = t.LocalToWorldMatrix };
+        c.Host = host;
+        host.Colliders.Add(c);
+        BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, false));
+        native.MotionType = MotionType.Static;
+        statics.Add(host);
+    }
+
+    private void Detach(Collider c, bool rebuild)
+    {
+        var host = c.Host;
+        c.Host = null;
+        if (host is null)
+        {
+            return;
+        }
+        if (host.StaticOwner == c)
+        {
+            ForgetShapes(c);
+            statics.Remove(host);
+            if (host.Native.IsValid)
+            {
+                Native.Remove(host.Native);
+            }
+            return;
+        }
+        RemoveShapes(c, host);
+        host.Colliders.Remove(c);
+        if (rebuild && host.IsValid)
+        {
+            RebuildBody(host);
+        }
+    }
+
+    private void BuildShapes(Collider c, PhysicsBody host, in ShapeFrame frame)
+    {
+        shapeScratch.Clear();
+        try
+        {
+            c.BuildShapes(frame, shapeScratch);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // Bad geometry (a flat hull, a mesh of degenerate triangles): the collider stays without a shape.
+            shapeScratch.Clear();
+            Debug.LogError($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {e.Message}");
+        }
+        c.BuiltScale = frame.Scale;
+        foreach (var s in shapeScratch)
+        {
+            owners[s.ShapeId] = c;
+            c.Shapes.Add(s);
+            host.Native.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        shapeScratch.Clear();
+    }
+
+    private void RemoveShapes(Collider c, PhysicsBody? host = null)
+    {
+        host ??= c.Host;
+        foreach (var s in c.Shapes)
+        {
+            owners.Remove(s.ShapeId);
+            if (host is not null && host.Native.IsValid)
+            {
+                host.Native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            owners.Remove(s.ShapeId);
+        }
+        c.Shapes.Clear();
+    }
+
+    // ---------------------------------------------------------------- rigid bodies
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is { } existing && existing.IsValid)
+        {
+            return;
+        }
+        var t = rb.Transform;
+        var native = Native.CreateRigidBody();
+        native.Position = t.Position.ToJ();
+        native.Orientation = t.Rotation.ToJ();
+        var body = new PhysicsBody(this, native, rb, null) { Depth = DepthOf(t) };
+        rb.Body = body;
+        native.DeactivationThreshold = (0.1f, 0.1f);
+        if (rb.IsKinematic)
+        {
+            native.MotionType = MotionType.Kinematic;
+        }
+        body.ApplySettings();
+        var at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Depth > body.Depth)
+        {
+            at--;
+        }
+        bodies.Insert(at, body);
+
+        // Colliders below that now belong to this body move over from wherever they were.
+        rb.GameObject.GetComponentsInChildren(subtreeScratch);
+        var moved = subtreeScratch.ToArray();
+        subtreeScratch.Clear();
+        foreach (var c in moved)
+        {
+            if (!c.Registered || c.Generation != Generation || FindBody(c) != body)
+            {
+                continue;
+            }
+            if (c is WheelCollider wheel)
+            {
+                AttachWheel(wheel);
+                continue;
+            }
+            if (c.Host != body)
+            {
+                Detach(c, rebuild: true);
+                body.Colliders.Add(c);
+                c.Host = body;
+            }
+        }
+        RebuildBody(body);
+        if (!rb.IsKinematic)
+        {
+            native.Velocity = rb.StoredVelocity.ToJ();
+            native.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        jointsDirty = true;
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        rb.Body = null;
+        if (body is null || body.Generation != Generation)
+        {
+            return;
+        }
+        if (body.Native.IsValid)
+        {
+            rb.Velocity = body.Native.Velocity.ToV();
+            rb.AngularVelocity = body.Native.AngularVelocity.ToV();
+        }
+        foreach (var joint in joints)
+        {
+            joint.BodyRemoved(body);
+        }
+        var colliders = body.Colliders.ToArray();
+        var bodyWheels = body.Wheels.ToArray();
+        foreach (var c in colliders)
+        {
+            ForgetShapes(c);
+            c.Host = null;
+        }
+        body.Colliders.Clear();
+        body.Wheels.Clear();
+        bodies.Remove(body);
+        if (body.Native.IsValid)
+        {
+            Native.Remove(body.Native);
+        }
+        foreach (var c in colliders)
+        {
+            var next = FindBody(c);
+            if (next is not null)
+            {
+                next.Colliders.Add(c);
+                c.Host = next;
+                RebuildBody(next);
+            }
+            else
+            {
+                CreateStaticHost(c);
+            }
+        }
+        foreach (var wheel in bodyWheels)
+        {
+            AttachWheel(wheel);
+        }
+        jointsDirty = true;
+        RebuildJointPairs();
+    }
+
+    private void AttachWheel(WheelCollider wheel)
+    {
+        wheel.Host?.Wheels.Remove(wheel);
+        wheel.Host = FindBody(wheel);
+        wheel.Host?.Wheels.Add(wheel);
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>Rebuilds every shape of a rigid body, its centre of mass and its mass properties, at the transform's pose.</summary>
+    public void RebuildBody(PhysicsBody body)
+    {
+        if (body.Component is not { } rb || !body.IsValid)
+        {
+            return;
+        }
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var inverse = Quaternion.Conjugate(rotation);
+        foreach (var c in body.Colliders)
+        {
+            RemoveShapes(c, body);
+            var ct = c.Transform;
+            if (ct == t)
+            {
+                c.RelativePosition = Vector3.Zero;
+                c.RelativeRotation = Quaternion.Identity;
+            }
+            else
+            {
+                c.RelativePosition = Vector3.Transform(ct.Position - position, inverse);
+                c.RelativeRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            }
+        }
+
+        Vector3 com;
+        if (rb.HasCustomCenterOfMass)
+        {
+            com = Vector3.Transform(t.TransformPoint(rb.CustomCenterOfMass) - position, inverse);
+        }
+        else
+        {
+            var sum = Vector3.Zero;
+            var volume = 0f;
+            foreach (var c in body.Colliders)
+            {
+                if (c.IsTrigger)
+                {
+                    continue;
+                }
+                var scale = c.Transform.LossyScale;
+                var v = c.Volume(scale);
+                if (v > 0f)
+                {
+                    sum += v * (c.RelativePosition + Vector3.Transform(c.LocalCentre * scale, c.RelativeRotation));
+                    volume += v;
+                }
+            }
+            com = volume > 0f ? sum / volume : Vector3.Zero;
+        }
+        body.Com = com;
+
+        var moving = !rb.IsKinematic;
+        foreach (var c in body.Colliders)
+        {
+            BuildShapes(c, body, new ShapeFrame(c.RelativePosition - com, c.RelativeRotation, c.Transform.LossyScale, moving));
+        }
+        body.Native.Orientation = rotation.ToJ();
+        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
+        body.WrittenPosition = position;
+        body.WrittenRotation = rotation;
+        UpdateMass(body, rb);
+    }
+
+    private static void UpdateMass(PhysicsBody body, Rigidbody rb)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        var total = 0f;
+        foreach (var c in body.Colliders)
+        {
+            if (c.IsTrigger)
+            {
+                continue;
+            }
+            foreach (var s in c.Shapes)
+            {
+                if (s is TriangleShape)
+                {
+                    continue;
+                }
+                s.CalculateMassInertia(out var part, out _, out var m);
+                if (m > 0f && float.IsFinite(m))
+                {
+                    inertia = JSymmetricMatrix.Add(in inertia, in part);
+                    total += m;
+                }
+            }
+        }
+        var mass = rb.Mass;
+        // Without solid shapes the body turns like a ball of half a metre radius.
+        inertia = total > 0f
+            ? JSymmetricMatrix.Multiply(in inertia, mass / total)
+            : JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * mass);
+        try
+        {
+            body.Native.SetMassInertia(in inertia, mass);
+        }
+        catch (ArgumentException)
+        {
+            var fallback = JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * mass);
+            body.Native.SetMassInertia(in fallback, mass);
+        }
+    }
+
+    // ---------------------------------------------------------------- joints
+
+    public void AddJoint(Joint joint)
+    {
+        if (!joints.Contains(joint))
+        {
+            joints.Add(joint);
+        }
+        jointsDirty = true;
+    }
+
+    public void RemoveJoint(Joint joint)
+    {
+        joint.DestroyNative();
+        joints.Remove(joint);
+        RebuildJointPairs();
+    }
+
+    public void MarkJointsDirty() => jointsDirty = true;
+
+    private void BuildJoints()
+    {
+        if (!jointsDirty)
+        {
+            return;
+        }
+        jointsDirty = false;
+        foreach (var joint in joints)
+        {
+            joint.EnsureNative(this);
+        }
+        RebuildJointPairs();
+    }
+
+    private void RebuildJointPairs()
+    {
+        jointPairs.Clear();
+        foreach (var joint in joints)
+        {
+            if (joint.LinkedBodies(out var a, out var b) && !joint.EnableCollision)
+            {
+                jointPairs.Add(PairKey(a.Id, b?.Id ?? 0));
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>Brings colliders and bodies in line with their transforms (kinematic ones get the velocity to get there).</summary>
+    private void SyncTransforms(float dt)
+    {
+        SyncStatics(dt);
+        SyncBodies(dt);
+    }
+
+    /// <summary>Places colliders and bodies at their transforms now, so queries see the current poses.</summary>
+    public void SyncTransformsNow()
+    {
+        SyncTransforms(Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : Time.DefaultFixedDeltaTime);
+        foreach (var host in statics)
+        {
+            Place(host);
+        }
+        foreach (var body in bodies)
+        {
+            Place(body);
+        }
+
+        static void Place(PhysicsBody body)
+        {
+            if (body.Driven)
+            {
+                Snap(body);
+                body.Native.Velocity = JVector.Zero;
+                body.Native.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        if (materialVersion != PhysicMaterial.Version)
+        {
+            RefreshMaterials();
+        }
+        BuildJoints();
+        SyncTransforms(dt);
+        foreach (var body in bodies)
+        {
+            ApplyDamping(body, dt);
+        }
+        foreach (var wheel in wheels)
+        {
+            wheel.Simulate(this, dt);
+        }
+        foreach (var joint in joints)
+        {
+            joint.ApplyDrives(dt);
+        }
+        foreach (var body in bodies)
+        {
+            body.ApplyPending(dt);
+        }
+        foreach (var joint in joints)
+        {
+            joint.LimitVelocity(dt);
+        }
+        foreach (var body in bodies)
+        {
+            body.PreStepVelocity = body.Native.Velocity.ToV();
+        }
+        foreach (var host in statics)
+        {
+            host.PreStepVelocity = host.Native.Velocity.ToV();
+        }
+
+        Native.Step(dt, multiThread: false);
+
+        foreach (var body in bodies)
+        {
+            AfterStep(body);
+        }
+        foreach (var host in statics)
+        {
+            if (host.Driven)
+            {
+                Snap(host);
+            }
+        }
+    }
+
+    private void SyncStatics(float dt)
+    {
+        foreach (var host in statics)
+        {
+            var c = host.StaticOwner!;
+            var t = c.Transform;
+            var matrix = t.LocalToWorldMatrix;
+            if (matrix != host.SyncedMatrix)
+            {
+                host.SyncedMatrix = matrix;
+                var scale = t.LossyScale;
+                if (scale != c.BuiltScale)
+                {
+                    RemoveShapes(c, host);
+                    BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale, false));
+                }
+                if (host.Native.MotionType == MotionType.Static)
+                {
+                    var from = host.Native.Position.ToV();
+                    if (Vector3.DistanceSquared(from, t.Position) > TeleportDistance * TeleportDistance)
+                    {
+                        // Placed somewhere else rather than moving: it stays static.
+                        host.Native.Position = t.Position.ToJ();
+                        host.Native.Orientation = t.Rotation.ToJ();
+                        continue;
+                    }
+                    host.Native.MotionType = MotionType.Kinematic;
+                }
+            }
+            else if (c is MeshCollider { IsStale: true } or TerrainCollider { IsStale: true })
+            {
+                RemoveShapes(c, host);
+                BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, false));
+            }
+            if (host.Native.MotionType == MotionType.Kinematic)
+            {
+                Drive(host, t.Position, t.Rotation, dt);
+            }
+        }
+    }
+
+    private void SyncBodies(float dt)
+    {
+        foreach (var body in bodies)
+        {
+            var rb = body.Component!;
+            var t = rb.Transform;
+            if (NeedsRebuild(body, t))
+            {
+                RebuildBody(body);
+            }
+            if (rb.IsKinematic)
+            {
+                var rotation = body.MoveTargetRotation ?? t.Rotation;
+                var origin = body.MoveTargetPosition ?? t.Position;
+                Drive(body, origin + Vector3.Transform(body.Com, rotation), rotation, dt);
+                continue;
+            }
+            if (body.MoveTargetPosition is not null || body.MoveTargetRotation is not null)
+            {
+                var rotation = body.MoveTargetRotation ?? body.Native.Orientation.ToQ();
+                var origin = body.MoveTargetPosition ?? body.OriginPosition;
+                body.Native.Orientation = rotation.ToJ();
+                body.Native.Position = (origin + Vector3.Transform(body.Com, rotation)).ToJ();
+                body.MoveTargetPosition = null;
+                body.MoveTargetRotation = null;
+            }
+            else if (t.Position != body.WrittenPosition || t.Rotation != body.WrittenRotation)
+            {
+                // Code moved the transform of a simulated body: the body jumps there.
+                body.TeleportToTransform();
+            }
+        }
+    }
+
+    private static bool NeedsRebuild(PhysicsBody body, Transform t)
+    {
+        foreach (var c in body.Colliders)
+        {
+            if (c is MeshCollider { IsStale: true })
+            {
+                return true;
+            }
+            var ct = c.Transform;
+            if (ct == t)
+            {
+                continue;
+            }
+            var inverse = Quaternion.Conjugate(t.Rotation);
+            var relative = Vector3.Transform(ct.Position - t.Position, inverse);
+            if (Vector3.DistanceSquared(relative, c.RelativePosition) > 1e-10f
+                || Math.Abs(Quaternion.Dot(Quaternion.Normalize(inverse * ct.Rotation), c.RelativeRotation)) < 0.999999f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Gives a kinematic body the velocity that takes it to the target over the coming step.</summary>
+    private static void Drive(PhysicsBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    {
+        var native = body.Native;
+        var position = native.Position.ToV();
+        var rotation = native.Orientation.ToQ();
+        var delta = targetPosition - position;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+        var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+        {
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            native.Position = targetPosition.ToJ();
+            native.Orientation = targetRotation.ToJ();
+            body.Driven = false;
+            return;
+        }
+        var velocity = delta / dt;
+        var spin = Vector3.Zero;
+        if (angle > 1e-6f)
+        {
+            var axis = new Vector3(turn.X, turn.Y, turn.Z) / MathF.Sin(angle * 0.5f);
+            spin = axis * (angle / dt);
+        }
+        if (velocity == Vector3.Zero && spin == Vector3.Zero)
+        {
+            if (native.Velocity != JVector.Zero || native.AngularVelocity != JVector.Zero)
+            {
+                native.Velocity = JVector.Zero;
+                native.AngularVelocity = JVector.Zero;
+            }
+            body.Driven = false;
+            return;
+        }
+        native.Velocity = velocity.ToJ();
+        native.AngularVelocity = spin.ToJ();
+        body.Driven = true;
+        body.DriveTargetPosition = targetPosition;
+        body.DriveTargetRotation = targetRotation;
+    }
+
+    private static void Snap(PhysicsBody body)
+    {
+        body.Driven = false;
+        var native = body.Native;
+        if (Vector3.DistanceSquared(native.Position.ToV(), body.DriveTargetPosition) > 1e-8f)
+        {
+            native.Position = body.DriveTargetPosition.ToJ();
+        }
+        if (Math.Abs(Quaternion.Dot(native.Orientation.ToQ(), body.DriveTargetRotation)) < 0.9999995f)
+        {
+            native.Orientation = body.DriveTargetRotation.ToJ();
+        }
+    }
+
+    private static void ApplyDamping(PhysicsBody body, float dt)
+    {
+        var rb = body.Component!;
+        if (body.AppliedDrag == rb.Drag && body.AppliedAngularDrag == rb.AngularDrag && body.AppliedStep == dt)
+        {
+            return;
+        }
+        body.AppliedDrag = rb.Drag;
+        body.AppliedAngularDrag = rb.AngularDrag;
+        body.AppliedStep = dt;
+        static float Factor(float drag, float step) => Math.Clamp(1f - (1f / (1f + (drag * step))), 0f, 1f);
+        body.Native.Damping = (Factor(rb.Drag, dt), Factor(rb.AngularDrag, dt));
+    }
+
+    private static void AfterStep(PhysicsBody body)
+    {
+        var rb = body.Component!;
+        var t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            if (body.Driven)
+            {
+                Snap(body);
+            }
+            if (body.MoveTargetPosition is not null || body.MoveTargetRotation is not null)
+            {
+                body.MoveTargetPosition = null;
+                body.MoveTargetRotation = null;
+                var r = body.Native.Orientation.ToQ();
+                t.SetPositionAndRotation(body.Native.Position.ToV() - Vector3.Transform(body.Com, r), r);
+            }
+            return;
+        }
+        var native = body.Native;
+        if (!native.IsActive)
+        {
+            return;
+        }
+        var spin = native.AngularVelocity.ToV();
+        var max = rb.MaxAngularVelocity;
+        if (spin.LengthSquared() > max * max)
+        {
+            native.AngularVelocity = (spin * (max / spin.Length())).ToJ();
+        }
+        var rotation = native.Orientation.ToQ();
+        t.SetPositionAndRotation(native.Position.ToV() - Vector3.Transform(body.Com, rotation), rotation);
+        body.WrittenPosition = t.Position;
+        body.WrittenRotation = t.Rotation;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ferngate.Engine;
+using static Ferngate.Engine.Tests.PhysicsTestKit;
+
+namespace Ferngate.Engine.Tests;
+
+public sealed class PhysicsAllocationTests : EngineTest
+{
+    [Fact]
+    public void A_steady_physics_step_with_hooks_and_queries_allocates_nothing()
+    {
+        Ground();
+        for (var i = 0; i < 20; i++)
+        {
+            Box($"Crate {i}", new Vector3((i % 5 * 2f) - 4f, 0.5f, (i / 5 * 2f) - 4f), body: true).AddComponent<CountingListener>();
+        }
+        var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(20f, 2f, 20f));
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        zone.AddComponent<CountingListener>();
+        var platform = Box("Platform", new Vector3(0f, 3f, 8f), new Vector3(2f, 0.2f, 2f), body: true);
+        var platformBody = platform.GetComponent<Rigidbody>()!;
+        platformBody.IsKinematic = true;
+        var wall = Box("Wall", new Vector3(9f, 1f, 0f));
+        var door = Box("Door", new Vector3(-9.5f, 1f, 0f), new Vector3(1f, 2f, 0.1f), body: true);
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.Axis = Vec3.Up;
+        hinge.Motor = new JointMotor { TargetVelocity = 10f, Force = 5f };
+        hinge.UseMotor = true;
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+
+        var world = PhysicsWorld.Current;
+        var t = 0f;
+        void Step()
+        {
+            t += 0.02f;
+            platformBody.MovePosition(new Vector3(MathF.Sin(t), 3f, 8f));
+            wall.Transform.Position = new Vector3(9f, 1f, MathF.Sin(t));
+            world.Step(0.02f);
+            world.Contacts.Gather();
+            world.Contacts.Dispatch();
+            Physics.Raycast(new Vector3(0f, 5f, 0f), Vec3.Down, out _);
+            Physics.RaycastNonAlloc(new Ray(new Vector3(-4f, 5f, -4f), Vec3.Down), hits);
+            Physics.SphereCastNonAlloc(new Vector3(-4f, 5f, 0f), 0.3f, Vec3.Down, hits);
+            Physics.OverlapSphereNonAlloc(Vector3.Zero, 3f, found);
+            Physics.OverlapBoxNonAlloc(Vector3.Zero, Vector3.One, found);
+            Physics.CheckSphere(new Vector3(0f, 0.5f, 0f), 0.2f);
+            Physics.Linecast(new Vector3(-10f, 0.5f, 0f), new Vector3(10f, 0.5f, 0f));
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            Step();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(CountingListener.Stays > 1000, "hooks ran");
+        Assert.True(Math.Abs(hinge.Angle) > 1f, "the door turned");
+    }
+}
+
+internal sealed class CountingListener : Behaviour
+{
+    public static int Stays { get; private set; }
+
+    protected internal override void OnCollisionStay(Collision collision) => Stays += collision.ContactCount > 0 ? 1 : 0;
+
+    protected internal override void OnTriggerStay(Collider other) => Stays++;
+}
