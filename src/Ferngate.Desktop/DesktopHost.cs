@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Numerics;
 using Ferngate.Engine;
 
 namespace Ferngate.Desktop;
@@ -52,6 +53,9 @@ public sealed class DesktopHost : IDisposable
         var audio = RaylibAudioOutput.Open();
         var drawer = new RaylibDrawer();
         Runtime.Drawer = drawer;
+        // Blob shadows lie on whatever the physics world has below the object.
+        RaylibDrawer.ShadowGround = static point =>
+            Physics.Raycast(point, -Vector3.UnitY, out var hit, 100f) ? hit.Point.Y : null;
         try
         {
             SceneManager.LoadSceneNow(scene);

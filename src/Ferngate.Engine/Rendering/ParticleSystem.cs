@@ -246,7 +246,8 @@ public sealed class ParticleSystemRenderer : Renderer
 public sealed class ParticleSystem : Behaviour
 {
     /// <summary>World gravity for particles; physics may set the same value it uses.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Particles fall with the physics world's gravity.</summary>
+    public static Vector3 Gravity => Physics.Gravity;
 
     private static uint nextSeed = 1;
 

@@ -17,9 +17,6 @@ public static class Primitives
 {
     private static readonly Dictionary<PrimitiveType, Mesh> Shared = [];
 
-    /// <summary>Raised for every object made by <see cref="Create"/>; physics adds the matching collider here.</summary>
-    public static event Action<GameObject, PrimitiveType>? Created;
-
     /// <summary>The shared mesh of a shape; do not change it (take a copy through <see cref="MeshFilter.Mesh"/>).</summary>
     public static Mesh GetMesh(PrimitiveType type)
     {
@@ -41,14 +38,40 @@ public static class Primitives
         }
     }
 
-    /// <summary>An object with the shape's mesh filter and a lit renderer (and whatever <see cref="Created"/> adds).</summary>
-    public static GameObject Create(PrimitiveType type, string? name = null)
+    /// <summary>An object with the shape's mesh filter, a lit renderer and, unless asked not to, the matching collider.</summary>
+    public static GameObject Create(PrimitiveType type, string? name = null, bool withCollider = true)
     {
         var go = new GameObject(name ?? type.ToString());
         go.AddComponent<MeshFilter>().SharedMesh = GetMesh(type);
         go.AddComponent<MeshRenderer>().SharedMaterial = Material.Default;
-        Created?.Invoke(go, type);
+        if (withCollider)
+        {
+            AddCollider(go, type);
+        }
         return go;
+    }
+
+    private static void AddCollider(GameObject go, PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Cube:
+                go.AddComponent<BoxCollider>();
+                break;
+            case PrimitiveType.Sphere:
+                go.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case PrimitiveType.Capsule:
+            case PrimitiveType.Cylinder:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 2f;
+                break;
+            default:
+                var mesh = GetMesh(type);
+                go.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
+                break;
+        }
     }
 
     public static Mesh Build(PrimitiveType type) => type switch
