@@ -13,6 +13,10 @@ internal sealed class NavMeshPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
+    // Over the true distance: the search heads for the goal instead of fanning out over open ground, and a
+    // path may come out up to a fifth longer than the best before string pulling straightens it.
+    private const float HeuristicWeight = 1.2f;
+
     private NavMeshData? data;
     private float[] g = [];
     private int[] parent = [];
@@ -25,9 +29,9 @@ internal sealed class NavMeshPathfinder
     private int heapCount;
     private bool[] regionReach = [];
     private int[] regionQueue = [];
-    private readonly List<int> spans = new(256);
-    private readonly List<int> arrivedBy = new(256);
-    private readonly List<Vector3> points = new(256);
+    private readonly List<int> spans = new(2048);
+    private readonly List<int> arrivedBy = new(2048);
+    private readonly List<Vector3> points = new(2048);
 
     public bool Find(NavMeshData mesh, Vector3 start, int startSpan, Vector3 goal, int goalSpan, int areaMask,
         float[] areaCosts, IReadOnlyList<LinkEdge> links, Dictionary<int, int> firstLink, int[] nextLink, NavMeshPath result)
@@ -84,6 +88,8 @@ internal sealed class NavMeshPathfinder
         seen = new int[n];
         closed = new int[n];
         generation = 0;
+        heapNode = new int[Math.Max(256, n / 4)];
+        heapKey = new float[heapNode.Length];
         regionReach = new bool[mesh.RegionCount];
         regionQueue = new int[Math.Max(1, mesh.RegionCount)];
     }
@@ -192,7 +198,7 @@ internal sealed class NavMeshPathfinder
             var c = mesh.SpanColumn[s];
             var dx = Math.Abs((c % width) - gx);
             var dz = Math.Abs((c / width) - gz);
-            return (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz))) * cs * minCost;
+            return (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz))) * cs * minCost * HeuristicWeight;
         }
 
         void Relax(int from, int to, float cost, int link)

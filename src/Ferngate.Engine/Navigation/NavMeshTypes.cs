@@ -29,10 +29,11 @@ public enum NavMeshPathStatus
 /// <summary>A path as corners along the mesh; segments may cross off-mesh links.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> corners = [];
+    // Room for the corners of a long path up front, so following paths does not allocate as they grow.
+    internal readonly List<Vector3> corners = new(32);
 
     // For each corner, the link the segment starting there crosses, or null.
-    internal readonly List<OffMeshLink?> links = [];
+    internal readonly List<OffMeshLink?> links = new(32);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
