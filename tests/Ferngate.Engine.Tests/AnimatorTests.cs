@@ -182,6 +182,53 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void AdditiveLayersAddTheirChangeFromTheFirstFrame()
+    {
+        var lean = AnimationClipLoader.Parse("clip lean\nlength 1\ntrack Arm position\n0 5 1 0\n1 7 1 0", "lean.clip");
+        var controller = AnimationFixtures.Controller("""
+            {
+              "layers": [
+                { "states": [ { "name": "B", "clip": "b" } ] },
+                { "name": "Lean", "weight": 0.5, "blending": "additive", "states": [ { "name": "Lean", "clip": "lean" } ] }
+              ]
+            }
+            """, B, lean);
+        var rig = AnimationFixtures.Rig();
+        var animator = AnimationFixtures.Animate(rig, controller);
+        animator.Update(0.5f);
+        // B holds x = 10; the lean has moved 1 from its start, at half weight.
+        Assert.Equal(10.5f, ArmX(rig), 3);
+    }
+
+    [Fact]
+    public void TransitionsWithAnInterruptionSourceCanBeCutShort()
+    {
+        var controller = AnimationFixtures.Controller("""
+            {
+              "parameters": [ { "name": "Go", "type": "bool" }, { "name": "Jump", "type": "trigger" }, { "name": "Pace", "type": "float", "default": 2 } ],
+              "layers": [ { "states": [
+                { "name": "A", "clip": "a", "speedParameter": "Pace",
+                  "transitions": [ { "to": "B", "when": ["Go"], "duration": 1, "fixedDuration": true, "interruption": "source" } ] },
+                { "name": "B", "clip": "b" },
+                { "name": "C", "clip": "c" }
+              ],
+              "anyState": [ { "to": "C", "when": ["Jump"], "duration": 0 } ] } ]
+            }
+            """, A, B, C);
+        var animator = AnimationFixtures.Animate(AnimationFixtures.Rig(), controller);
+        animator.Update(0.1f);
+        Assert.Equal(0.2f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).Length, 3);
+        animator.SetBool("Go", true);
+        animator.Update(0.1f);
+        Assert.True(animator.IsInTransition(0));
+        animator.SetTrigger("Jump");
+        animator.Update(0.1f);
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("C"));
+    }
+
+    [Fact]
     public void StateBehavioursRunEnterUpdateExitAroundATransition()
     {
         AnimationTypes.RegisterAssembly(typeof(RecordingStateBehaviour).Assembly);

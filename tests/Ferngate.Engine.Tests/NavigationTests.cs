@@ -60,6 +60,26 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void CostlyAreasAreWalkedRoundAndMaskedOnesAvoided()
+    {
+        // A band of mud across the floor's middle, open at x > 12.
+        Floor(false, NavMeshSource.Box(new Vector3(-4f, 0f, 0f), new Vector3(32f, 0.2f, 4f), Quaternion.Identity, area: 3));
+        NavMesh.DefineArea(3, "Mud", 1f);
+        Assert.Equal(3, NavMesh.GetAreaFromName("Mud"));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0f, 0f, -8f), new Vector3(0f, 0f, 8f), NavMesh.AllAreas, path));
+        Assert.InRange(path.Length, 15.9f, 16.5f);
+
+        NavMesh.SetAreaCost(3, 20f);
+        Assert.True(NavMesh.CalculatePath(new Vector3(0f, 0f, -8f), new Vector3(0f, 0f, 8f), NavMesh.AllAreas, path));
+        Assert.True(path.Corners.All(c => c.X > 11f || MathF.Abs(c.Z) > 7f));
+
+        Assert.True(NavMesh.CalculatePath(new Vector3(0f, 0f, -8f), new Vector3(0f, 0f, 8f), NavMesh.AllAreas & ~(1 << 3), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.Length > 26f);
+    }
+
+    [Fact]
     public void StraightPathsHaveNoCornersBetween()
     {
         Floor(wall: false);
