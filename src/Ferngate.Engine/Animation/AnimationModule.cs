@@ -7,51 +7,30 @@ namespace Ferngate.Engine;
 /// </summary>
 internal sealed class AnimationModule : EngineModule
 {
-    private readonly List<Component?> items = new(128);
-    private readonly Dictionary<Component, int> slots = new(ReferenceEqualityComparer.Instance);
-    private int holes;
-    private bool stepping;
+    private readonly RegisteredList<Component> items = new();
 
     public static AnimationModule Current => Runtime.GetModule<AnimationModule>() ?? Runtime.RegisterModule(new AnimationModule());
 
     public override int Order => 100;
 
-    public int Count => items.Count - holes;
+    public void Add(Component c) => items.Add(c);
 
-    public void Add(Component c)
-    {
-        if (slots.ContainsKey(c))
-        {
-            return;
-        }
-        slots[c] = items.Count;
-        items.Add(c);
-    }
-
-    public void Remove(Component c)
-    {
-        if (slots.Remove(c, out var slot))
-        {
-            items[slot] = null;
-            holes++;
-            Compact();
-        }
-    }
+    public void Remove(Component c) => items.Remove(c);
 
     protected internal override void AnimationStep(float deltaTime)
     {
-        stepping = true;
+        items.BeginPass();
         try
         {
             // Clip players first: an animator's IK may aim at something a clip moved this frame.
-            for (var i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.SlotCount; i++)
             {
                 if (items[i] is Animation a && a.IsActiveAndEnabled)
                 {
                     a.Step(deltaTime);
                 }
             }
-            for (var i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.SlotCount; i++)
             {
                 if (items[i] is Animator an && an.IsActiveAndEnabled)
                 {
@@ -61,35 +40,13 @@ internal sealed class AnimationModule : EngineModule
         }
         finally
         {
-            stepping = false;
+            items.EndPass();
         }
-        Compact();
-    }
-
-    private void Compact()
-    {
-        if (stepping || holes == 0)
-        {
-            return;
-        }
-        var w = 0;
-        for (var r = 0; r < items.Count; r++)
-        {
-            if (items[r] is { } c)
-            {
-                slots[c] = w;
-                items[w++] = c;
-            }
-        }
-        items.RemoveRange(w, items.Count - w);
-        holes = 0;
     }
 
     protected internal override void Reset()
     {
         items.Clear();
-        slots.Clear();
-        holes = 0;
         AnimationEventDispatcher.Reset();
     }
 }

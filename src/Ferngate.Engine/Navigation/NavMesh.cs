@@ -13,7 +13,7 @@ public static class NavMesh
     public const int NotWalkableArea = 1;
     public const int JumpArea = 2;
 
-    private static readonly List<INavMeshSourceProvider> Providers = [];
+    private static readonly SharedRegistry<INavMeshSourceProvider> Providers = new();
 
     /// <summary>The mesh agents and queries use; set it to a baked one, or null to have none.</summary>
     public static NavMeshData? Data
@@ -29,47 +29,18 @@ public static class NavMesh
     public static bool BakeOnSceneLoad { get; set; } = true;
 
     /// <summary>Registered once per process and kept across engine resets (the physics side's static colliders and terrain).</summary>
-    public static void RegisterSourceProvider(INavMeshSourceProvider provider)
-    {
-        lock (Providers)
-        {
-            if (!Providers.Contains(provider))
-            {
-                Providers.Add(provider);
-            }
-        }
-    }
+    public static void RegisterSourceProvider(INavMeshSourceProvider provider) => Providers.Add(provider);
 
-    public static void UnregisterSourceProvider(INavMeshSourceProvider provider)
-    {
-        lock (Providers)
-        {
-            Providers.Remove(provider);
-        }
-    }
+    public static void UnregisterSourceProvider(INavMeshSourceProvider provider) => Providers.Remove(provider);
 
-    internal static bool HasProviders
-    {
-        get
-        {
-            lock (Providers)
-            {
-                return Providers.Count > 0;
-            }
-        }
-    }
+    internal static bool HasProviders => Providers.Any;
 
     /// <summary>Bakes the scene (the active one by default) from every provider's sources and makes it the mesh.</summary>
     public static NavMeshData BakeFromScene(NavMeshBuildSettings? settings = null, Scene? scene = null, IEnumerable<NavMeshSource>? extraSources = null)
     {
         scene ??= SceneManager.GetActiveScene();
         var sources = new List<NavMeshSource>();
-        INavMeshSourceProvider[] providers;
-        lock (Providers)
-        {
-            providers = [.. Providers];
-        }
-        foreach (var p in providers)
+        foreach (var p in Providers.Snapshot())
         {
             p.CollectSources(scene, sources);
         }

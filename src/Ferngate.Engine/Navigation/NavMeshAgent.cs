@@ -75,6 +75,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool onMesh;
     private int meshVersion = -1;
     private Vector3 destination;
+    private bool destinationSet;
     private bool hasPath;
     private int corner;
     private bool arrived;
@@ -187,7 +188,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The current path (read it, do not change it; use <see cref="SetPath"/>).</summary>
     public NavMeshPath Path => path;
 
-    /// <summary>The destination on the mesh (the nearest point to what was asked for).</summary>
+    /// <summary>The destination on the mesh (the nearest point to what was asked for); where the agent stands until one is set.</summary>
     public Vector3 Destination
     {
         get => destination;
@@ -279,6 +280,7 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         }
         destination = goal;
+        destinationSet = true;
         arrived = false;
         if (hasPath && !onLink && Retarget(data, goal))
         {
@@ -310,6 +312,7 @@ public sealed class NavMeshAgent : Behaviour
         hasPath = true;
         corner = Math.Min(1, path.corners.Count - 1);
         destination = path.corners[^1];
+        destinationSet = true;
         arrived = false;
         return true;
     }
@@ -424,6 +427,10 @@ public sealed class NavMeshAgent : Behaviour
         position = q;
         span = s;
         onMesh = true;
+        if (!destinationSet)
+        {
+            destination = q;
+        }
         WriteTransform(0f);
     }
 

@@ -9,8 +9,7 @@ namespace Ferngate.Engine;
 /// </summary>
 internal sealed class NavigationModule : EngineModule
 {
-    private readonly List<NavMeshAgent?> agents = new(128);
-    private readonly Dictionary<NavMeshAgent, int> agentSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly RegisteredList<NavMeshAgent> agents = new();
     private readonly List<NavMeshAgent> active = new(128);
     private readonly List<OffMeshLink> links = [];
     private readonly List<LinkEdge> edges = [];
@@ -20,8 +19,6 @@ internal sealed class NavigationModule : EngineModule
     private int[] bucketHead = new int[256];
     private int[] bucketNext = new int[128];
     private bool linksDirty = true;
-    private int holes;
-    private bool stepping;
 
     public NavigationModule()
     {
@@ -63,25 +60,9 @@ internal sealed class NavigationModule : EngineModule
         return -1;
     }
 
-    public void AddAgent(NavMeshAgent agent)
-    {
-        if (agentSlots.ContainsKey(agent))
-        {
-            return;
-        }
-        agentSlots[agent] = agents.Count;
-        agents.Add(agent);
-    }
+    public void AddAgent(NavMeshAgent agent) => agents.Add(agent);
 
-    public void RemoveAgent(NavMeshAgent agent)
-    {
-        if (agentSlots.Remove(agent, out var slot))
-        {
-            agents[slot] = null;
-            holes++;
-            Compact();
-        }
-    }
+    public void RemoveAgent(NavMeshAgent agent) => agents.Remove(agent);
 
     public void AddLink(OffMeshLink link)
     {
@@ -167,17 +148,17 @@ internal sealed class NavigationModule : EngineModule
 
     protected internal override void AnimationStep(float deltaTime)
     {
-        if (Data is null || agents.Count == 0)
+        if (Data is null || agents.SlotCount == 0)
         {
             return;
         }
-        stepping = true;
+        agents.BeginPass();
         try
         {
             active.Clear();
-            foreach (var a in agents)
+            for (var i = 0; i < agents.SlotCount; i++)
             {
-                if (a is not null && a.IsActiveAndEnabled)
+                if (agents[i] is { } a && a.IsActiveAndEnabled)
                 {
                     active.Add(a);
                 }
@@ -194,9 +175,8 @@ internal sealed class NavigationModule : EngineModule
         }
         finally
         {
-            stepping = false;
+            agents.EndPass();
         }
-        Compact();
     }
 
     // Agents that overlap (with a margin) push apart; the one with the higher priority number gives way more.
@@ -298,25 +278,6 @@ internal sealed class NavigationModule : EngineModule
 
     private static int Bucket(int x, int z, int size) => (int)((uint)((x * 73856093) ^ (z * 19349663)) & (uint)(size - 1));
 
-    private void Compact()
-    {
-        if (stepping || holes == 0)
-        {
-            return;
-        }
-        var w = 0;
-        for (var r = 0; r < agents.Count; r++)
-        {
-            if (agents[r] is { } a)
-            {
-                agentSlots[a] = w;
-                agents[w++] = a;
-            }
-        }
-        agents.RemoveRange(w, agents.Count - w);
-        holes = 0;
-    }
-
     private void ResetAreas()
     {
         Array.Fill(AreaCosts, 1f);
@@ -360,12 +321,10 @@ internal sealed class NavigationModule : EngineModule
     protected internal override void Reset()
     {
         agents.Clear();
-        agentSlots.Clear();
         active.Clear();
         links.Clear();
         edges.Clear();
         firstEdge.Clear();
-        holes = 0;
         SetData(null);
         ResetAreas();
         Subscribe();

@@ -20,27 +20,12 @@ public interface IAnimationPropertyBinder
 /// <summary>The registry of property binders; "active" is built in.</summary>
 public static class AnimationProperties
 {
-    private static readonly List<IAnimationPropertyBinder> Binders = [];
+    private static readonly SharedRegistry<IAnimationPropertyBinder> Binders = new();
 
     /// <summary>Binders are registered once per process and kept across engine resets.</summary>
-    public static void RegisterBinder(IAnimationPropertyBinder binder)
-    {
-        lock (Binders)
-        {
-            if (!Binders.Contains(binder))
-            {
-                Binders.Add(binder);
-            }
-        }
-    }
+    public static void RegisterBinder(IAnimationPropertyBinder binder) => Binders.Add(binder);
 
-    public static void UnregisterBinder(IAnimationPropertyBinder binder)
-    {
-        lock (Binders)
-        {
-            Binders.Remove(binder);
-        }
-    }
+    public static void UnregisterBinder(IAnimationPropertyBinder binder) => Binders.Remove(binder);
 
     internal static AnimatedProperty? Bind(GameObject target, string property, int valueCount)
     {
@@ -48,15 +33,12 @@ public static class AnimationProperties
         {
             return new ActiveProperty(target);
         }
-        lock (Binders)
+        foreach (var binder in Binders.Snapshot())
         {
-            foreach (var binder in Binders)
+            var bound = binder.Bind(target, property, valueCount);
+            if (bound is not null)
             {
-                var bound = binder.Bind(target, property, valueCount);
-                if (bound is not null)
-                {
-                    return bound;
-                }
+                return bound;
             }
         }
         return null;
