@@ -5,7 +5,14 @@ namespace Ferngate.Engine.Tests;
 public sealed class AnimationIKTests : EngineTest
 {
     private static AnimatorController StandStill() => AnimationFixtures.Controller(
-        """{ "layers": [ { "states": [ { "name": "Stand", "clip": "stand" } ] } ] }""",
+        """
+        {
+          "layers": [
+            { "states": [ { "name": "Stand", "clip": "stand" } ] },
+            { "name": "Upper", "weight": 0.5, "mask": ["mixamorig:Spine"], "states": [ { "name": "Stand", "clip": "stand" } ] }
+          ]
+        }
+        """,
         AnimationClipLoader.Parse("clip stand\ntrack mixamorig:Hips position\n0 0 0.95 0", "stand.clip"));
 
     private sealed class Reach : Behaviour

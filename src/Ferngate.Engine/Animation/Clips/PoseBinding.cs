@@ -314,7 +314,8 @@ internal sealed class PoseBinding
     {
         for (var b = 0; b < bones.Count; b++)
         {
-            if (mask is not null && !mask[b])
+            // Bones added after the mask was built (driven for IK only) are outside every mask.
+            if (mask is not null && (b >= mask.Length || !mask[b]))
             {
                 continue;
             }
