@@ -46,6 +46,8 @@ public sealed partial class Animator : Behaviour
                 return;
             }
             controller = value;
+            // The new controller's rest pose is the rig's, not wherever the old one left it.
+            runtime?.Pose.RestorePose();
             Unbind();
             if (IsAttached)
             {
