@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Ferngate.Engine;
+
+public enum RigShape
+{
+    Box,
+
+    /// <summary>Along the local Y axis; Size.Y is the full height, Size.X the diameter.</summary>
+    Capsule,
+    Sphere,
+
+    /// <summary>Along the local Y axis; Size.Y is the height, Size.X the diameter.</summary>
+    Cylinder,
+}
+
+/// <summary>
+/// What to draw for a bone of a generated rig: a primitive in the bone's frame (offset and rotation local to
+/// the bone), its size in metres before the bone's scale, and a colour as linear RGBA floats. The renderer
+/// draws one primitive per marker; nothing else reads it.
+/// </summary>
+public sealed class RigVisual : Component
+{
+    public RigShape Shape;
+
+    public Vector3 Size = new(0.1f, 0.1f, 0.1f);
+
+    public Vector3 Offset;
+
+    public Quaternion Rotation = Quaternion.Identity;
+
+    public Vector4 Color = new(0.7f, 0.7f, 0.7f, 1f);
+}
+
+/// <summary>Helpers for building rigs out of named empty objects.</summary>
+internal static class RigBuilder
+{
+    public static Transform Bone(Transform parent, string name, float x, float y, float z)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(x, y, z);
+        return go.Transform;
+    }
+
+    public static RigVisual Visual(Transform bone, RigShape shape, Vector3 size, Vector3 offset, Vector4 color)
+    {
+        var v = bone.GameObject.AddComponent<RigVisual>();
+        v.Shape = shape;
+        v.Size = size;
+        v.Offset = offset;
+        v.Color = color;
+        return v;
+    }
+
+    /// <summary>A capsule from the bone to where its child starts (<paramref name="toChild"/>, local), of the given thickness.</summary>
+    public static RigVisual Limb(Transform bone, Vector3 toChild, float thickness, Vector4 color)
+    {
+        var length = toChild.Length();
+        var v = Visual(bone, RigShape.Capsule, new Vector3(thickness, length + thickness, thickness), toChild * 0.5f, color);
+        v.Rotation = Quat.FromToRotation(Vector3.UnitY, toChild);
+        return v;
+    }
+
+    public static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
+}
