@@ -10,5 +10,7 @@ public static class GameAssembly
     {
         TypeRegistry.RegisterAssembly(Kits.KitsAssembly.Assembly);
         TypeRegistry.RegisterAssembly(Assembly);
+        AnimationTypes.RegisterAssembly(Kits.KitsAssembly.Assembly);
+        AnimationTypes.RegisterAssembly(Assembly);
     }
 }

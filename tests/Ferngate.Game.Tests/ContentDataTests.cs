@@ -28,6 +28,28 @@ public sealed class ContentDataTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void EveryClipAndAnimatorLoads()
+    {
+        var errors = new List<string>();
+        var count = 0;
+        foreach (var (folder, ending, type) in new[] { ("clips", ".clip", typeof(AnimationClip)), ("animators", ".json", typeof(RuntimeAnimatorController)) })
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Application.DataPath, folder), "*" + ending, SearchOption.AllDirectories))
+            {
+                count++;
+                var path = Path.GetRelativePath(Application.DataPath, file)[..^ending.Length].Replace('\\', '/');
+                if (Resources.Load(path, type) is null)
+                {
+                    errors.Add($"{path}: did not load as {type.Name}");
+                }
+            }
+        }
+        Assert.True(count > 0, "no clips or animators found");
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.True(Logs.All(l => l.Level != LogLevel.Error), string.Join("\n", Logs.Select(l => l.Message)));
+    }
+
+    [Fact]
     public void EverySoundFileLoads()
     {
         var folder = Path.Combine(Application.DataPath, "sounds");

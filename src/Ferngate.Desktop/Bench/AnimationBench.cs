@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ferngate.Engine;
-using Debug = Ferngate.Engine.Debug;
-using Random = Ferngate.Engine.Random;
 
 namespace Ferngate.Desktop;
 

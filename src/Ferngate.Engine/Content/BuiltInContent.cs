@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Ferngate.Engine;
 
-/// <summary>The engine's own asset kinds and scene-data values, registered once for the whole run.</summary>
+/// <summary>The engine's own asset kinds, scene-data values and cross-area plug-ins, registered once for the whole run.</summary>
 internal static class BuiltInContent
 {
     private static bool registered;
@@ -17,6 +17,10 @@ internal static class BuiltInContent
         ValueConverters.Register(typeof(Color), ConvertColor);
         ResourceLoaders.Register<AudioClip>([".wav", ".sound.json"], static (full, path) =>
             AudioClipLoader.Load(full, path) ?? throw new InvalidDataException($"'{path}' is not a sound the game can play."));
+        ResourceLoaders.Register<AnimationClip>([".clip"], AnimationClipLoader.Load);
+        ResourceLoaders.Register<RuntimeAnimatorController>([".json"], static (full, path) =>
+            AnimatorControllerLoader.Load(full, path, clip => Resources.Load<AnimationClip>("clips/" + clip)));
+        NavMesh.RegisterSourceProvider(new PhysicsNavSources());
     }
 
     /// <summary>"#RRGGBB", "#RRGGBBAA", a colour name, or [r, g, b] / [r, g, b, a] in 0..1.</summary>

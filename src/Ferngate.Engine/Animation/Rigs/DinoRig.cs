@@ -48,6 +48,7 @@ public static class DinoRig
         }
         Tail(pelvis, skin, 0.35f, 0.4f);
         root.AddComponent<Animation>();
+        RigBuilder.Dress(root);
         return root;
     }
 
@@ -74,6 +75,7 @@ public static class DinoRig
         Legs(chest, "Front", 0.28f, -0.1f, 0.5f, 0.5f, 0.22f, skin);
         Tail(pelvis, skin, 0.4f, 0.45f);
         root.AddComponent<Animation>();
+        RigBuilder.Dress(root);
         return root;
     }
 

@@ -38,6 +38,7 @@ public static class DogRig
         var tail2 = RigBuilder.Bone(tail1, "Tail2", 0f, 0.05f, -0.15f);
         RigBuilder.Limb(tail2, new Vector3(0f, 0.03f, -0.14f), 0.04f, fur);
         root.AddComponent<Animation>();
+        RigBuilder.Dress(root);
         return root;
     }
 }

@@ -65,6 +65,7 @@ public static class HumanoidRig
         Leg(hips, 1f);
         var animator = root.AddComponent<Animator>();
         animator.Avatar = Avatar;
+        RigBuilder.Dress(root);
         return root;
     }
 

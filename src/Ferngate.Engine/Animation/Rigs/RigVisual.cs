@@ -63,4 +63,38 @@ internal static class RigBuilder
     }
 
     public static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
+
+    /// <summary>
+    /// Gives every marked bone a drawn shape: a child object with the primitive's mesh and a lit material
+    /// of the marker's colour, so that the rig is seen moving (no collider; bodies are the game's business).
+    /// </summary>
+    public static void Dress(GameObject root)
+    {
+        var materials = new Dictionary<Vector4, Material>();
+        foreach (var visual in root.GetComponentsInChildren<RigVisual>(includeInactive: true))
+        {
+            var primitive = visual.Shape switch
+            {
+                RigShape.Sphere => PrimitiveType.Sphere,
+                RigShape.Capsule => PrimitiveType.Capsule,
+                _ => PrimitiveType.Cube,
+            };
+            var shape = Primitives.Create(primitive, visual.GameObject.Name + " (shape)", withCollider: false);
+            shape.Layer = visual.GameObject.Layer;
+            var t = shape.Transform;
+            t.SetParent(visual.Transform, worldPositionStays: false);
+            t.LocalPosition = visual.Offset;
+            t.LocalRotation = visual.Rotation;
+            // A capsule primitive is 2 high and 1 across; the marker gives the full height and the diameter.
+            t.LocalScale = primitive == PrimitiveType.Capsule
+                ? new Vector3(visual.Size.X, visual.Size.Y * 0.5f, visual.Size.Z)
+                : visual.Size;
+            if (!materials.TryGetValue(visual.Color, out var material))
+            {
+                material = new Material { Color = new Color(visual.Color.X, visual.Color.Y, visual.Color.Z, visual.Color.W) };
+                materials[visual.Color] = material;
+            }
+            shape.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+        }
+    }
 }
