@@ -103,6 +103,14 @@ public sealed class BenchWanderer : Behaviour
     public float WalkSpeed = 2.5f;
     public float RunSpeed = 5.5f;
 
+    /// <summary>Where to walk next; the bench's whole terrain unless a scene says otherwise.</summary>
+    [NonSerialized]
+    public Func<Vector3> PickPoint = AnimationBench.RandomPoint;
+
+    /// <summary>Seconds until the first death, picked at random in this range.</summary>
+    [NonSerialized]
+    public (float Min, float Max) FirstDeath = (15f, 60f);
+
     private NavMeshAgent? agent;
     private Animator? animator;
     private Animation? player;
@@ -115,7 +123,7 @@ public sealed class BenchWanderer : Behaviour
         agent = GetComponent<NavMeshAgent>();
         animator = GetComponent<Animator>();
         player = GetComponent<Animation>();
-        nextDeath = Time.GameTime + Random.Range(15f, 60f);
+        nextDeath = Time.GameTime + Random.Range(FirstDeath.Min, FirstDeath.Max);
     }
 
     protected override void Update()
@@ -131,7 +139,7 @@ public sealed class BenchWanderer : Behaviour
                 reviveAt = -1f;
                 nextDeath = Time.GameTime + Random.Range(20f, 60f);
                 animator?.SetBool("Dead", false);
-                agent.Warp(AnimationBench.RandomPoint());
+                agent.Warp(PickPoint());
                 agent.IsStopped = false;
             }
             return;
@@ -147,7 +155,7 @@ public sealed class BenchWanderer : Behaviour
         if (!agent.HasPath || agent.RemainingDistance <= agent.StoppingDistance + 0.2f)
         {
             agent.Speed = Random.Value < 0.3f ? RunSpeed : WalkSpeed;
-            agent.SetDestination(AnimationBench.RandomPoint());
+            agent.SetDestination(PickPoint());
         }
         var speed = agent.Velocity.Length();
         animator?.SetFloat("Forward", speed <= WalkSpeed ? 0.5f * speed / WalkSpeed : 0.5f + (0.5f * Math.Min(1f, (speed - WalkSpeed) / (RunSpeed - WalkSpeed))), 0.15f, Time.DeltaTime);
