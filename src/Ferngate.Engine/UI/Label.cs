@@ -151,7 +151,7 @@ public class Label : Graphic
     {
         var source = Prepared();
         var key = HashCode.Combine(HashCode.Combine(source, rect, s.Font, s.Style, s.Size, s.Alignment, s.LineSpacing),
-            HashCode.Combine(s.HorizontalOverflow, s.VerticalOverflow, s.BestFit, s.MinSize, s.MaxSize, TextLayout.Measurer));
+            HashCode.Combine(s.HorizontalOverflow, s.VerticalOverflow, s.BestFit, s.MinSize, s.MaxSize, TextLayout.Measurer, TextLayout.MetricsVersion));
         if (laidOut && key == layoutKey)
         {
             return;

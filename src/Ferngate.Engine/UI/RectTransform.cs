@@ -121,7 +121,8 @@ public sealed class RectTransform : Component
         get
         {
             var parent = Transform.Parent;
-            if (!ReferenceEquals(parent, cachedParent) || (cachedParentRect is not null && cachedParentRect.IsDestroyed))
+            // An object built inside a scene batch may get its parent's rect transform later: look again while there is none.
+            if (!ReferenceEquals(parent, cachedParent) || cachedParentRect is null || cachedParentRect.IsDestroyed)
             {
                 cachedParent = parent;
                 cachedParentRect = parent?.GameObject.GetComponent<RectTransform>();

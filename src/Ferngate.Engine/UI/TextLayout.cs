@@ -105,6 +105,9 @@ public static class TextLayout
 
     public static ITextMeasurer Measurer { get; set; } = FixedTextMeasurer.Instance;
 
+    /// <summary>Bumped by a backend whose glyph figures changed (fonts reloaded), so texts lay themselves out again.</summary>
+    public static int MetricsVersion { get; set; }
+
     /// <summary>The text as it is drawn, still in logical order: composed (NFC) and with Arabic joined.</summary>
     public static string Prepare(string text)
     {
