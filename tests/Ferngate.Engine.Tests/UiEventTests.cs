@@ -162,4 +162,18 @@ public sealed class UiEventTests : EngineTest
 
         Assert.Equal(["Opened"], handlers.Calls);
     }
+
+    [Fact]
+    public void AScriptedTouchCanTargetAUiObjectByPath()
+    {
+        var canvas = UiFixture.Canvas();
+        var fire = UiFixture.Widget<Button>(canvas, "Fire", 600, 100, 80, 80);
+        var clicks = 0;
+        fire.OnClick.AddListener(() => clicks++);
+        var script = ScriptedInput.Parse("{\"frame\": 2, \"touch\": \"down\", \"id\": 0, \"on\": \"Canvas/Fire\"}\n{\"frame\": 3, \"touch\": \"up\", \"id\": 0}", "test.jsonl");
+        Runtime.BeforeInput += () => script.Apply(Time.FrameCount, Time.RealtimeSinceStartup);
+        Runtime.Step(4);
+        Assert.Equal(1, clicks);
+        Assert.Equal(new System.Numerics.Vector2(640, 140), UiModule.ResolvePoint("Canvas/Fire"));
+    }
 }

@@ -57,16 +57,16 @@ public sealed class UiDemo : IBenchScene
 
     private static void BuildLanguages(Transform parent)
     {
-        var panel = Box(parent, "Languages", new Vector2(20, -20), new Vector2(520, 560), Vector2.UnitY, Panel);
+        var panel = Box(parent, "Languages", new Vector2(20, -20), new Vector2(520, 470), Vector2.UnitY, Panel);
         var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new RectOffset(16, 16, 14, 14);
-        column.Spacing = 6;
+        column.Spacing = 4;
         column.ChildControlWidth = true;
         column.ChildForceExpandHeight = false;
         foreach (var (language, text) in Languages)
         {
-            var label = Text(panel.Transform, language, text, 24, Color.White, TextAnchor.MiddleLeft);
-            label.RectTransform.SizeDelta = new Vector2(480, 38);
+            var label = Text(panel.Transform, language, text, 21, Color.White, TextAnchor.MiddleLeft);
+            label.RectTransform.SizeDelta = new Vector2(480, 33);
             if (language == "Arabic")
             {
                 label.Alignment = TextAnchor.MiddleRight;
@@ -138,7 +138,7 @@ public sealed class UiDemo : IBenchScene
 
     private static void BuildCarousel(Transform parent)
     {
-        var view = Box(parent, "Carousel", new Vector2(-20, -460), new Vector2(680, 120), Vector2.One, Panel);
+        var view = Box(parent, "Carousel", new Vector2(-290, -460), new Vector2(410, 120), Vector2.One, Panel);
         view.GameObject.AddComponent<RectMask2D>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
@@ -162,10 +162,10 @@ public sealed class UiDemo : IBenchScene
 
     private static void BuildTouch(Transform parent)
     {
-        var stickBase = Image(parent, "Joystick", new Vector2(120, 120), new Vector2(200, 200), SpriteLibrary.Get("ui/ring"), new Color(1, 1, 1, 0.6f));
+        var stickBase = Image(parent, "Joystick", Vector2.Zero, new Vector2(190, 190), SpriteLibrary.Get("ui/ring"), new Color(1, 1, 1, 0.6f));
         stickBase.RectTransform.AnchorMin = stickBase.RectTransform.AnchorMax = Vector2.Zero;
         stickBase.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        stickBase.RectTransform.AnchoredPosition = new Vector2(160, 150);
+        stickBase.RectTransform.AnchoredPosition = new Vector2(140, 120);
         var knob = Image(stickBase.Transform, "Knob", Vector2.Zero, new Vector2(80, 80), SpriteLibrary.Get("ui/knob"), Accent);
         knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = knob.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         knob.RectTransform.AnchoredPosition = Vector2.Zero;
@@ -173,11 +173,11 @@ public sealed class UiDemo : IBenchScene
         var stick = stickBase.GameObject.AddComponent<Joystick>();
         stick.MovementRange = 70;
 
-        var pad = Image(parent, "DragPad", Vector2.Zero, new Vector2(380, 180), SpriteLibrary.Get("ui/panel"), new Color(1, 1, 1, 0.12f));
+        var pad = Image(parent, "DragPad", Vector2.Zero, new Vector2(380, 110), SpriteLibrary.Get("ui/panel"), new Color(1, 1, 1, 0.12f));
         pad.ImageType = ImageType.Sliced;
         pad.RectTransform.AnchorMin = pad.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         pad.RectTransform.Pivot = new Vector2(0.5f, 0);
-        pad.RectTransform.AnchoredPosition = new Vector2(20, 20);
+        pad.RectTransform.AnchoredPosition = new Vector2(-60, 16);
         pad.GameObject.AddComponent<TouchPad>();
         var readout = Text(pad.Transform, "Readout", "", 20, Color.White, TextAnchor.MiddleCenter);
         Fill(readout.RectTransform);
@@ -337,7 +337,6 @@ public sealed class UiDemo : IBenchScene
     /// <summary>A small immediate-mode menu: the pass the desktop framework's menu uses.</summary>
     private sealed class ImmediateMenu : Behaviour
     {
-        private bool open = true;
         private bool fullscreen;
         private float volume = 0.7f;
         private string player = "Player";
@@ -346,13 +345,14 @@ public sealed class UiDemo : IBenchScene
         protected override void OnGUI()
         {
             var w = Screen.Width;
-            GUILayout.BeginArea(new Rect(w - 300, Screen.Height - 250, 280, 230));
-            GUI.Box(new Rect(0, 0, 280, 230), "Immediate menu");
+            // Below the carousel at the reference size, in the bottom-right corner at any size.
+            GUILayout.BeginArea(new Rect(w - 270, Screen.Height - 262, 250, 242));
+            GUI.Box(new Rect(0, 0, 250, 242), "Immediate menu");
             GUILayout.Space(28);
             GUILayout.BeginHorizontal();
             GUILayout.Space(10);
-            GUILayout.BeginVertical(GUILayout.Width(260));
-            if (GUILayout.Button(open ? $"Pressed {presses}" : "Open"))
+            GUILayout.BeginVertical(GUILayout.Width(230));
+            if (GUILayout.Button($"Pressed {presses}"))
             {
                 presses++;
             }

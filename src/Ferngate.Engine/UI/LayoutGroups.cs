@@ -112,7 +112,7 @@ public abstract class LayoutGroup : Behaviour
     protected abstract void Place(Rect area);
 
     /// <summary>Puts a child's rectangle at a position measured from the parent's top-left corner (y down) with a size.</summary>
-    protected static void SetChild(RectTransform child, Rect parent, float x, float yFromTop, Vector2 size)
+    protected static void SetChild(RectTransform child, float x, float yFromTop, Vector2 size)
     {
         child.AnchorMin = new Vector2(0f, 1f);
         child.AnchorMax = new Vector2(0f, 1f);
@@ -216,11 +216,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var size = vertical ? new Vector2(crossSize, mainSize) : new Vector2(mainSize, crossSize);
             if (vertical)
             {
-                SetChild(c, area, Padding.left + crossPos, Padding.top + slotPos, size);
+                SetChild(c, Padding.left + crossPos, Padding.top + slotPos, size);
             }
             else
             {
-                SetChild(c, area, Padding.left + slotPos, Padding.top + crossPos, size);
+                SetChild(c, Padding.left + slotPos, Padding.top + crossPos, size);
             }
             pos += mainSize + spacing + gap;
         }
@@ -357,7 +357,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             {
                 row = rows - 1 - row;
             }
-            SetChild(Children[i], area, offsetX + col * (cellSize.X + spacing.X), offsetY + row * (cellSize.Y + spacing.Y), cellSize);
+            SetChild(Children[i], offsetX + col * (cellSize.X + spacing.X), offsetY + row * (cellSize.Y + spacing.Y), cellSize);
         }
     }
 }

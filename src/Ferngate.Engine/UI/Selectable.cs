@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ferngate.Engine.UI;
 
 public enum Transition
@@ -201,8 +199,6 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         shown = (SelectionState)(-1);
         ApplyState(instant: true);
     }
-
-    internal static Vector2 LocalIn(RectTransform rect, Vector2 screen) => rect.ScreenToLocal(screen);
 }
 
 /// <summary>A push button: <see cref="OnClick"/> runs on a click while it is interactable.</summary>

@@ -431,6 +431,12 @@ public static class Fonts
     /// <summary>The filtering of a font's glyphs ("" is the default font); bilinear unless set.</summary>
     public static FilterMode GetFilterMode(string font) => Filters.TryGetValue(font ?? "", out var m) ? m : FilterMode.Bilinear;
 
+    internal static void Reset()
+    {
+        Filters.Clear();
+        Version++;
+    }
+
     public static void SetFilterMode(string font, FilterMode mode)
     {
         Filters[font ?? ""] = mode;

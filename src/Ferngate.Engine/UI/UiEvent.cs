@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
 
 namespace Ferngate.Engine.UI;
@@ -218,6 +217,4 @@ internal static class PersistentCalls
             Debug.LogWarning(message);
         }
     }
-
-    internal static string Describe(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }

@@ -61,7 +61,7 @@ public sealed class UiModule : EngineModule
         return rt.ScreenRect.Center;
     }
 
-    internal IReadOnlyList<CanvasFrame> Frames => frames;
+    internal List<CanvasFrame> Frames => frames;
 
     internal void Register(Canvas canvas)
     {
@@ -84,6 +84,8 @@ public sealed class UiModule : EngineModule
         Tweens.Reset();
         PersistentCalls.Reset();
         ImmediateGui.Reset();
+        Fonts.Reset();
+        SpriteLibrary.Clear();
         registrations = 0;
     }
 
@@ -111,7 +113,6 @@ public sealed class UiModule : EngineModule
         {
             canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
         }
-        var order = 0;
         foreach (var canvas in canvases)
         {
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.DrawsItself)
@@ -129,7 +130,6 @@ public sealed class UiModule : EngineModule
             var (alpha, _, blocks) = CanvasGroup.Combined(canvas.GameObject);
             Walk(canvas.Transform, frame, alpha, blocks, null, isRoot: true);
             frames.Add(frame);
-            order++;
         }
         // Sort orders can change at any time; keep the list sorted for the next frame.
         sorted = IsSorted();

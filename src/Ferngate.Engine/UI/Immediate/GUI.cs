@@ -10,6 +10,9 @@ public static class GUI
 {
     private static GUISkin skin = new();
 
+    // Controls never keep their content, so the string overloads share one (no garbage per call).
+    private static readonly GUIContent Scratch = new();
+
     /// <summary>Multiplies everything drawn.</summary>
     public static Color Color { get; set; } = Color.White;
 
@@ -37,9 +40,9 @@ public static class GUI
         skin = new GUISkin();
     }
 
-    public static void Label(Rect rect, string text) => Label(rect, new GUIContent(text), skin.label);
+    public static void Label(Rect rect, string text) => Label(rect, Temp(text), skin.label);
 
-    public static void Label(Rect rect, string text, GUIStyle style) => Label(rect, new GUIContent(text), style);
+    public static void Label(Rect rect, string text, GUIStyle style) => Label(rect, Temp(text), style);
 
     public static void Label(Rect rect, GUIContent content) => Label(rect, content, skin.label);
 
@@ -47,12 +50,12 @@ public static class GUI
     {
         ImmediateGui.EnsurePass();
         ImmediateGui.Record("label", rect, content.text);
-        DrawContent(rect, content, style, style.normal, on: false);
+        DrawContent(rect, content, style, style.normal);
     }
 
-    public static void Box(Rect rect, string text) => Box(rect, new GUIContent(text), skin.box);
+    public static void Box(Rect rect, string text) => Box(rect, Temp(text), skin.box);
 
-    public static void Box(Rect rect, string text, GUIStyle style) => Box(rect, new GUIContent(text), style);
+    public static void Box(Rect rect, string text, GUIStyle style) => Box(rect, Temp(text), style);
 
     public static void Box(Rect rect, GUIContent content) => Box(rect, content, skin.box);
 
@@ -60,7 +63,7 @@ public static class GUI
     {
         ImmediateGui.EnsurePass();
         ImmediateGui.Record("box", rect, content.text);
-        DrawContent(rect, content, style, style.normal, on: false);
+        DrawContent(rect, content, style, style.normal);
     }
 
     public static void DrawTexture(Rect rect, Texture2D? texture, ScaleMode mode = ScaleMode.StretchToFill)
@@ -74,9 +77,9 @@ public static class GUI
         ImmediateGui.DrawTexture(rect, texture, Tint(Color.White), mode);
     }
 
-    public static bool Button(Rect rect, string text) => Button(rect, new GUIContent(text), skin.button);
+    public static bool Button(Rect rect, string text) => Button(rect, Temp(text), skin.button);
 
-    public static bool Button(Rect rect, string text, GUIStyle style) => Button(rect, new GUIContent(text), style);
+    public static bool Button(Rect rect, string text, GUIStyle style) => Button(rect, Temp(text), style);
 
     public static bool Button(Rect rect, GUIContent content) => Button(rect, content, skin.button);
 
@@ -86,13 +89,13 @@ public static class GUI
         var id = ImmediateGui.NextId();
         var clicked = PressRelease(id, rect);
         ImmediateGui.Record("button", rect, content.text);
-        DrawContent(rect, content, style, StateOf(id, rect, style, on: false), on: false);
+        DrawContent(rect, content, style, StateOf(id, rect, style, on: false));
         return clicked;
     }
 
-    public static bool Toggle(Rect rect, bool value, string text) => Toggle(rect, value, new GUIContent(text), skin.toggle);
+    public static bool Toggle(Rect rect, bool value, string text) => Toggle(rect, value, Temp(text), skin.toggle);
 
-    public static bool Toggle(Rect rect, bool value, string text, GUIStyle style) => Toggle(rect, value, new GUIContent(text), style);
+    public static bool Toggle(Rect rect, bool value, string text, GUIStyle style) => Toggle(rect, value, Temp(text), style);
 
     public static bool Toggle(Rect rect, bool value, GUIContent content, GUIStyle style)
     {
@@ -112,7 +115,7 @@ public static class GUI
             ImmediateGui.DrawBackground(new Rect(check.X + 4f, check.Y + 4f, boxSize - 8f, boxSize - 8f), skin.horizontalSliderThumb.normal, Tint(BackgroundColor));
         }
         var textRect = new Rect(rect.X + boxSize + 6f, rect.Y, Math.Max(0f, rect.Width - boxSize - 6f), rect.Height);
-        DrawContent(textRect, content, style, state, on: value);
+        DrawContent(textRect, content, style, state);
         return value;
     }
 
@@ -148,7 +151,7 @@ public static class GUI
         var lo = Math.Min(left, right);
         var hi = Math.Max(left, right);
         value = Math.Clamp(float.IsNaN(value) ? lo : value, lo, hi);
-        ImmediateGui.Record("slider", rect, value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        ImmediateGui.Record("slider", rect, "");
         var track = new Rect(rect.X, rect.Y + rect.Height * 0.35f, rect.Width, rect.Height * 0.3f);
         ImmediateGui.DrawBackground(track, slider.normal, Tint(BackgroundColor));
         var norm = right != left ? (value - left) / (right - left) : 0f;
@@ -208,7 +211,7 @@ public static class GUI
         }
         ImmediateGui.Record("textfield", rect, text);
         var shown = focused && (int)(Time.RealtimeSinceStartup * 2f) % 2 == 0 ? text + "|" : text;
-        DrawContent(rect, new GUIContent(shown), style, focused ? style.focused : over ? style.hover : style.normal, on: false);
+        DrawContent(rect, Temp(shown), style, focused ? style.focused : over ? style.hover : style.normal);
         return text;
     }
 
@@ -224,7 +227,7 @@ public static class GUI
     {
         ImmediateGui.EnsurePass();
         ImmediateGui.Record("window", rect, title);
-        DrawContent(rect, new GUIContent(title), style, style.normal, on: false);
+        DrawContent(rect, Temp(title), style, style.normal);
         BeginGroup(rect);
         try
         {
@@ -235,6 +238,14 @@ public static class GUI
             EndGroup();
         }
         return rect;
+    }
+
+    internal static GUIContent Temp(string? text)
+    {
+        Scratch.text = text ?? "";
+        Scratch.image = null;
+        Scratch.tooltip = "";
+        return Scratch;
     }
 
     private static bool PressRelease(int id, Rect rect)
@@ -273,9 +284,8 @@ public static class GUI
         return on ? style.onNormal : style.normal;
     }
 
-    private static void DrawContent(Rect rect, GUIContent content, GUIStyle style, GUIStyleState state, bool on)
+    private static void DrawContent(Rect rect, GUIContent content, GUIStyle style, GUIStyleState state)
     {
-        _ = on;
         ImmediateGui.DrawBackground(rect, state, Tint(BackgroundColor));
         var textRect = rect;
         if (content.image is { } image)

@@ -104,13 +104,13 @@ public static class GUILayout
 
     public static void Label(string text, GUIStyle style, params GUILayoutOption[] options)
     {
-        var content = new GUIContent(text);
+        var content = GUI.Temp(text);
         GUI.Label(Place(style.CalcSize(content), style, options), content, style);
     }
 
     public static void Box(string text, params GUILayoutOption[] options)
     {
-        var content = new GUIContent(text);
+        var content = GUI.Temp(text);
         GUI.Box(Place(GUI.Skin.box.CalcSize(content), GUI.Skin.box, options), content, GUI.Skin.box);
     }
 
@@ -118,13 +118,13 @@ public static class GUILayout
 
     public static bool Button(string text, GUIStyle style, params GUILayoutOption[] options)
     {
-        var content = new GUIContent(text);
+        var content = GUI.Temp(text);
         return GUI.Button(Place(style.CalcSize(content), style, options), content, style);
     }
 
     public static bool Toggle(bool value, string text, params GUILayoutOption[] options)
     {
-        var content = new GUIContent(text);
+        var content = GUI.Temp(text);
         var size = GUI.Skin.toggle.CalcSize(content) + new Vector2(24f, 0f);
         return GUI.Toggle(Place(size, GUI.Skin.toggle, options), value, content, GUI.Skin.toggle);
     }
@@ -134,7 +134,7 @@ public static class GUILayout
 
     public static string TextField(string text, params GUILayoutOption[] options)
     {
-        var size = GUI.Skin.textField.CalcSize(new GUIContent(string.IsNullOrEmpty(text) ? " " : text));
+        var size = GUI.Skin.textField.CalcSize(GUI.Temp(string.IsNullOrEmpty(text) ? " " : text));
         return GUI.TextField(Place(new Vector2(Math.Max(size.X, 60f), size.Y), GUI.Skin.textField, options), text, GUI.Skin.textField);
     }
 
