@@ -23,12 +23,7 @@ public sealed class UiWidgetTests : EngineTest
     [MemberData(nameof(Fills))]
     public void AFilledImageCoversItsFillAmountOfTheRectangle(FillMethod method, int origin, bool clockwise)
     {
-        var canvas = UiFixture.Canvas();
-        var image = UiFixture.Widget<Image>(canvas, "Bar", 100, 100, 200, 100);
-        image.ImageType = ImageType.Filled;
-        image.FillMethod = method;
-        image.FillOrigin = origin;
-        image.FillClockwise = clockwise;
+        var (canvas, image) = FilledImage(method, origin, clockwise);
         foreach (var amount in new[] { 0f, 0.5f, 1f })
         {
             image.FillAmount = amount;
@@ -52,15 +47,22 @@ public sealed class UiWidgetTests : EngineTest
     [InlineData(FillMethod.Radial90, FillOrigin.BottomLeft, true, 280f, 110f, false)]
     public void HalfAFillSitsOnTheSideItsOriginAndDirectionSay(FillMethod method, int origin, bool clockwise, float x, float y, bool filled)
     {
+        var (_, image) = FilledImage(method, origin, clockwise);
+        image.FillAmount = 0.5f;
+        UiModule.Current.Layout();
+        Assert.Equal(filled, UiModule.Current.Raycast(new Vector2(x, y)).IsValid);
+    }
+
+    /// <summary>A 200 × 100 filled image with its lower-left corner at (100, 100).</summary>
+    private static (Canvas, Image) FilledImage(FillMethod method, int origin, bool clockwise)
+    {
         var canvas = UiFixture.Canvas();
-        var image = UiFixture.Widget<Image>(canvas, "Dial", 100, 100, 200, 100);
+        var image = UiFixture.Widget<Image>(canvas, "Fill", 100, 100, 200, 100);
         image.ImageType = ImageType.Filled;
         image.FillMethod = method;
         image.FillOrigin = origin;
         image.FillClockwise = clockwise;
-        image.FillAmount = 0.5f;
-        UiModule.Current.Layout();
-        Assert.Equal(filled, UiModule.Current.Raycast(new Vector2(x, y)).IsValid);
+        return (canvas, image);
     }
 
     [Theory]

@@ -82,14 +82,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         pointer = int.MinValue;
         finger = Vector2.Zero;
-        if (horizontalAxisName.Length > 0)
-        {
-            Input.ClearVirtualAxis(horizontalAxisName);
-        }
-        if (verticalAxisName.Length > 0)
-        {
-            Input.ClearVirtualAxis(verticalAxisName);
-        }
+        AxisPair.Clear(horizontalAxisName, verticalAxisName);
         ShowKnob(Vector2.Zero);
     }
 
@@ -147,23 +140,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     private void Publish(Vector2 value)
     {
-        if (axesToUse == AxisOption.OnlyHorizontal)
-        {
-            value.Y = 0f;
-        }
-        else if (axesToUse == AxisOption.OnlyVertical)
-        {
-            value.X = 0f;
-        }
-        finger = value;
-        if (horizontalAxisName.Length > 0 && axesToUse != AxisOption.OnlyVertical)
-        {
-            Input.SetVirtualAxis(horizontalAxisName, value.X);
-        }
-        if (verticalAxisName.Length > 0 && axesToUse != AxisOption.OnlyHorizontal)
-        {
-            Input.SetVirtualAxis(verticalAxisName, value.Y);
-        }
+        finger = AxisPair.Keep(axesToUse, value);
+        AxisPair.Set(horizontalAxisName, verticalAxisName, axesToUse, finger);
     }
 
     private void ShowKnob(Vector2 value)

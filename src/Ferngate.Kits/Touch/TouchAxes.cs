@@ -43,6 +43,42 @@ public static class TouchAxes
     internal static void Reset() => Owners.Clear();
 }
 
+/// <summary>Writes a control's two named axes into the engine, keeping to the axes it uses.</summary>
+internal static class AxisPair
+{
+    public static void Set(string horizontal, string vertical, AxisOption use, System.Numerics.Vector2 value)
+    {
+        if (horizontal.Length > 0 && use != AxisOption.OnlyVertical)
+        {
+            Input.SetVirtualAxis(horizontal, value.X);
+        }
+        if (vertical.Length > 0 && use != AxisOption.OnlyHorizontal)
+        {
+            Input.SetVirtualAxis(vertical, value.Y);
+        }
+    }
+
+    public static void Clear(string horizontal, string vertical)
+    {
+        if (horizontal.Length > 0)
+        {
+            Input.ClearVirtualAxis(horizontal);
+        }
+        if (vertical.Length > 0)
+        {
+            Input.ClearVirtualAxis(vertical);
+        }
+    }
+
+    /// <summary>The value with the unused axis zeroed.</summary>
+    public static System.Numerics.Vector2 Keep(AxisOption use, System.Numerics.Vector2 value) => use switch
+    {
+        AxisOption.OnlyHorizontal => new System.Numerics.Vector2(value.X, 0f),
+        AxisOption.OnlyVertical => new System.Numerics.Vector2(0f, value.Y),
+        _ => value,
+    };
+}
+
 /// <summary>Publishes the drag pads' movement once a frame, right after the pointer events, before the frame hooks.</summary>
 internal sealed class TouchKitModule : EngineModule
 {

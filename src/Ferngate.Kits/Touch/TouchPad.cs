@@ -88,14 +88,7 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
         TouchAxes.Release(verticalAxisName, this);
         pointer = int.MinValue;
         moved = value = Vector2.Zero;
-        if (horizontalAxisName.Length > 0)
-        {
-            Input.ClearVirtualAxis(horizontalAxisName);
-        }
-        if (verticalAxisName.Length > 0)
-        {
-            Input.ClearVirtualAxis(verticalAxisName);
-        }
+        AxisPair.Clear(horizontalAxisName, verticalAxisName);
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -131,15 +124,7 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
         {
             scale *= PlayerPrefs.GetFloat(sensitivityKey, 1f);
         }
-        var next = new Vector2(moved.X * xSensitivity, moved.Y * ySensitivity) * scale;
-        if (axesToUse == AxisOption.OnlyHorizontal)
-        {
-            next.Y = 0f;
-        }
-        else if (axesToUse == AxisOption.OnlyVertical)
-        {
-            next.X = 0f;
-        }
+        var next = AxisPair.Keep(axesToUse, new Vector2(moved.X * xSensitivity, moved.Y * ySensitivity) * scale);
         moved = Vector2.Zero;
         SetAxes(next);
     }
@@ -147,14 +132,7 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private void SetAxes(Vector2 v)
     {
         value = v;
-        if (horizontalAxisName.Length > 0 && axesToUse != AxisOption.OnlyVertical)
-        {
-            Input.SetVirtualAxis(horizontalAxisName, v.X);
-        }
-        if (verticalAxisName.Length > 0 && axesToUse != AxisOption.OnlyHorizontal)
-        {
-            Input.SetVirtualAxis(verticalAxisName, v.Y);
-        }
+        AxisPair.Set(horizontalAxisName, verticalAxisName, axesToUse, v);
     }
 }
 

@@ -46,12 +46,7 @@ public static class GUI
 
     public static void Label(Rect rect, GUIContent content) => Label(rect, content, skin.label);
 
-    public static void Label(Rect rect, GUIContent content, GUIStyle style)
-    {
-        ImmediateGui.EnsurePass();
-        ImmediateGui.Record("label", rect, content.text);
-        DrawContent(rect, content, style, style.normal);
-    }
+    public static void Label(Rect rect, GUIContent content, GUIStyle style) => Show("label", rect, content, style);
 
     public static void Box(Rect rect, string text) => Box(rect, Temp(text), skin.box);
 
@@ -59,10 +54,12 @@ public static class GUI
 
     public static void Box(Rect rect, GUIContent content) => Box(rect, content, skin.box);
 
-    public static void Box(Rect rect, GUIContent content, GUIStyle style)
+    public static void Box(Rect rect, GUIContent content, GUIStyle style) => Show("box", rect, content, style);
+
+    private static void Show(string kind, Rect rect, GUIContent content, GUIStyle style)
     {
         ImmediateGui.EnsurePass();
-        ImmediateGui.Record("box", rect, content.text);
+        ImmediateGui.Record(kind, rect, content.text);
         DrawContent(rect, content, style, style.normal);
     }
 
