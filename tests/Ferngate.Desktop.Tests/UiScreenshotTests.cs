@@ -29,6 +29,8 @@ internal static class VirtualScreen
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
     ];
 
+    private static readonly string[] GlLibraries = ["/usr/lib/x86_64-linux-gnu/libGL.so.1", "/usr/lib/aarch64-linux-gnu/libGL.so.1", "/usr/lib64/libGL.so.1"];
+
     public static string? Unavailable()
     {
         if (!OperatingSystem.IsLinux())
@@ -38,6 +40,10 @@ internal static class VirtualScreen
         if (Environment.GetEnvironmentVariable("DISPLAY") is null && FindOnPath("Xvfb") is null)
         {
             return "no display and no Xvfb (install xvfb, xauth, libgl1-mesa-dri)";
+        }
+        if (!GlLibraries.Any(File.Exists))
+        {
+            return "no OpenGL library (install libgl1 and libgl1-mesa-dri)";
         }
         var missing = FontFiles.FirstOrDefault(f => !File.Exists(f));
         return missing is null ? null : $"UI font {missing} is missing (install fonts-noto-core, fonts-noto-cjk)";

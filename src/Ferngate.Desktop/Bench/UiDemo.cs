@@ -95,6 +95,7 @@ public sealed class UiDemo : IBenchScene
         locked.Interactable = false;
         var clicks = Text(panel.Transform, "Clicks", "Clicks: 0", 20, Color.White, TextAnchor.MiddleLeft);
         Place(clicks.RectTransform, new Vector2(20, -100), new Vector2(300, 30), Vector2.UnitY);
+        clicks.FontStyle = FontStyle.Bold;
         var count = 0;
         play.OnClick.AddListener(() => clicks.Text = $"Clicks: {++count}");
         settings.OnClick.AddListener(() => clicks.Text = "Settings pressed");
@@ -132,6 +133,7 @@ public sealed class UiDemo : IBenchScene
         arrow.Transform.TweenLocalRotate(new Vector3(0, 0, -360), 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         var xp = Text(panel.Transform, "Xp", "+100 XP", 26, Accent, TextAnchor.MiddleCenter);
         Place(xp.RectTransform, new Vector2(20, -100), new Vector2(300, 36), Vector2.UnitY);
+        xp.FontStyle = FontStyle.BoldAndItalic;
         var fade = xp.GameObject.AddComponent<CanvasGroup>();
         fade.TweenFade(0.15f, 1f).SetLoops(-1, LoopType.Yoyo);
     }

@@ -21,7 +21,7 @@ public static class CanvasRenderer
 
     /// <summary>The font files in use by script, after the first draw (for the log and tests).</summary>
     public static IReadOnlyDictionary<string, string> FontFiles =>
-        fonts?.Files.ToDictionary(static p => p.Key.ToString(), static p => p.Value) ?? [];
+        fonts?.Files ?? new Dictionary<string, string>();
 
     public static void DrawAll()
     {
@@ -172,7 +172,7 @@ public static class CanvasRenderer
         for (var i = cmd.Start; i < cmd.Start + cmd.Count; i++)
         {
             var g = glyphs[i];
-            var (font, index, file) = fonts!.Glyph(g.Font ?? "", g.Codepoint);
+            var (font, index, file) = fonts!.Glyph(g.Font ?? "", g.Style, g.Codepoint);
             if (font.GlyphCount <= 0 || index < 0 || index >= font.GlyphCount)
             {
                 continue;

@@ -26,26 +26,33 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 48;
 
-    private static readonly (Script Script, string Pattern, string[] Known)[] Wanted =
+    private const string Noto = "/usr/share/fonts/truetype/noto/";
+
+    private static readonly (Script Script, FontStyle Style, string Pattern, string[] Known)[] Wanted =
     [
-        (Script.Latin, "Noto Sans", ["/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"]),
-        (Script.Arabic, "Noto Sans Arabic", ["/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf"]),
-        (Script.Cjk, "Noto Sans CJK JP", ["/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/truetype/noto/NotoSansCJK-Regular.ttc"]),
-        (Script.Symbols, "DejaVu Sans", ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]),
+        (Script.Latin, FontStyle.Normal, "Noto Sans", [Noto + "NotoSans-Regular.ttf"]),
+        (Script.Latin, FontStyle.Bold, "Noto Sans:bold", [Noto + "NotoSans-Bold.ttf"]),
+        (Script.Latin, FontStyle.Italic, "Noto Sans:italic", [Noto + "NotoSans-Italic.ttf"]),
+        (Script.Latin, FontStyle.BoldAndItalic, "Noto Sans:bold:italic", [Noto + "NotoSans-BoldItalic.ttf"]),
+        (Script.Arabic, FontStyle.Normal, "Noto Sans Arabic", [Noto + "NotoSansArabic-Regular.ttf"]),
+        (Script.Arabic, FontStyle.Bold, "Noto Sans Arabic:bold", [Noto + "NotoSansArabic-Bold.ttf"]),
+        (Script.Cjk, FontStyle.Normal, "Noto Sans CJK JP", ["/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", Noto + "NotoSansCJK-Regular.ttc"]),
+        (Script.Symbols, FontStyle.Normal, "DejaVu Sans", ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]),
     ];
 
-    private readonly Dictionary<Script, FontFile> fonts = [];
-    private readonly Dictionary<string, FontFile?> named = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Script, FontStyle), FontFile> fonts = [];
+    private readonly Dictionary<(string, FontStyle), FontFile?> named = [];
     private bool warnedBuiltin;
 
     public FontLibrary()
     {
-        foreach (var (script, pattern, known) in Wanted)
+        foreach (var (script, style, pattern, known) in Wanted)
         {
             var path = Find(pattern, known);
-            if (path is not null)
+            // A style fontconfig answers with the plain face is left to the plain entry.
+            if (path is not null && (style == FontStyle.Normal || !fonts.Values.Any(f => f.Path == path)))
             {
-                fonts[script] = new FontFile(path);
+                fonts[(script, style)] = new FontFile(path);
             }
         }
         if (fonts.Count == 0)
@@ -56,7 +63,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>The font file that draws each script, for the log and for tests.</summary>
-    public IReadOnlyDictionary<Script, string> Files => fonts.ToDictionary(static p => p.Key, static p => p.Value.Path);
+    public IReadOnlyDictionary<string, string> Files => fonts.ToDictionary(static p => p.Key.Item2 == FontStyle.Normal ? p.Key.Item1.ToString() : $"{p.Key.Item1} {p.Key.Item2}", static p => p.Value.Path);
 
     /// <summary>Adds the code points of texts (the localisation tables) before they are first drawn.</summary>
     public void Preload(IEnumerable<string> texts)
@@ -64,7 +71,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         var set = GlyphSet.Collect(texts);
         foreach (var cp in set)
         {
-            FileFor("", cp)?.Want(cp);
+            FileFor("", FontStyle.Normal, cp)?.Want(cp);
         }
     }
 
@@ -88,9 +95,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>The loaded font and glyph index that draw a code point, asking for it when it is not loaded yet.</summary>
-    public (RL.Font Font, int Index, FontFile? File) Glyph(string fontName, int codepoint)
+    public (RL.Font Font, int Index, FontFile? File) Glyph(string fontName, FontStyle style, int codepoint)
     {
-        var file = FileFor(fontName, codepoint);
+        var file = FileFor(fontName, style, codepoint);
         if (file is not null)
         {
             file.Want(codepoint);
@@ -109,7 +116,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             return 0f;
         }
-        var file = FileFor(font, codepoint);
+        var file = FileFor(font, style, codepoint);
         if (file?.Loaded is { } f && file.Has(codepoint))
         {
             var index = RL.Raylib.GetGlyphIndex(f, codepoint);
@@ -125,26 +132,34 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public float Ascent(string font, float size) => (Primary(font)?.AscentPerEm ?? 1f) * size;
 
-    private FontFile? Primary(string font) => FileFor(font, 'A');
+    private FontFile? Primary(string font) => FileFor(font, FontStyle.Normal, 'A');
 
-    internal FontFile? FileFor(string fontName, int codepoint)
+    internal FontFile? FileFor(string fontName, FontStyle style, int codepoint)
     {
-        if (fontName.Length > 0 && ScriptOf(codepoint) == Script.Latin)
+        var script = ScriptOf(codepoint);
+        if (fontName.Length > 0 && script == Script.Latin)
         {
-            if (!named.TryGetValue(fontName, out var own))
+            if (!named.TryGetValue((fontName, style), out var own))
             {
                 // A named family draws Latin text; other scripts keep the game's fonts.
-                var path = Find(fontName, []);
+                var pattern = style switch
+                {
+                    FontStyle.Bold => fontName + ":bold",
+                    FontStyle.Italic => fontName + ":italic",
+                    FontStyle.BoldAndItalic => fontName + ":bold:italic",
+                    _ => fontName,
+                };
+                var path = Find(pattern, []);
                 own = path is not null && !fonts.Values.Any(f => f.Path == path) ? new FontFile(path) : null;
-                named[fontName] = own;
+                named[(fontName, style)] = own;
             }
             if (own is not null)
             {
                 return own;
             }
         }
-        var script = ScriptOf(codepoint);
-        if (fonts.TryGetValue(script, out var file) || fonts.TryGetValue(Script.Latin, out file) || fonts.TryGetValue(Script.Symbols, out file))
+        if (fonts.TryGetValue((script, style), out var file) || fonts.TryGetValue((script, FontStyle.Normal), out file)
+            || fonts.TryGetValue((Script.Latin, FontStyle.Normal), out file) || fonts.TryGetValue((Script.Symbols, FontStyle.Normal), out file))
         {
             return file;
         }
@@ -194,7 +209,8 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 p.WaitForExit(5000);
                 var lines = output.Split('\n');
                 // fc-match always answers; take it only when the family it found is the one asked for.
-                if (lines.Length >= 2 && File.Exists(lines[1]) && lines[0].Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)))
+                var name = family.Split(':')[0];
+                if (lines.Length >= 2 && File.Exists(lines[1]) && lines[0].Split(',').Any(f => f.Trim().Equals(name, StringComparison.OrdinalIgnoreCase)))
                 {
                     return lines[1];
                 }

@@ -166,6 +166,16 @@ internal sealed class TweenRunner
     {
         foreach (var t in tweens)
         {
+            t.Discard();
+        }
+        tweens.Clear();
+    }
+
+    /// <summary>Kills every tween, with their kill callbacks.</summary>
+    public void KillAll()
+    {
+        foreach (var t in tweens.ToArray())
+        {
             t.Kill();
         }
         tweens.Clear();

@@ -132,6 +132,14 @@ public abstract class Tween
         Guard(callback);
     }
 
+    /// <summary>Drops it without callbacks (the engine is being reset).</summary>
+    internal void Discard()
+    {
+        IsActive = false;
+        IsPlaying = false;
+        KillCallback = null;
+    }
+
     /// <summary>Moves to a time within the loops (not counting the delay).</summary>
     public void Goto(float seconds, bool andPlay = false)
     {
@@ -360,7 +368,7 @@ public abstract class Tween
 
     public static bool IsTweening(object targetOrId) => UiModule.Current.Tweens.ForEach(targetOrId, static _ => { }, playingOnly: true) > 0;
 
-    public static void KillAll() => UiModule.Current.Tweens.Reset();
+    public static void KillAll() => UiModule.Current.Tweens.KillAll();
 
     /// <summary>Live tweens, for tools and tests.</summary>
     public static int ActiveCount => UiModule.Current.Tweens.Count;
