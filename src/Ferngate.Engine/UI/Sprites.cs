@@ -1,0 +1,445 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.IO.Compression;
+using System.Numerics;
+
+namespace Ferngate.Engine.UI;
+
+/// <summary>
+/// Sprites by name: <c>data/sprites/NAME.png</c> when the file exists, else a recipe line of
+/// <c>data/sprites/recipes.txt</c> (<c>name kind width height [key=value…]</c>), else a built-in recipe.
+/// Kinds: <c>rounded</c> (radius, border, fill, line), <c>circle</c> (fill, line, border), <c>ring</c> (width),
+/// <c>arrow</c>, <c>check</c>, <c>bar</c>. Colours are hex (#RRGGBB or #RRGGBBAA). Sprites are made once and kept.
+/// </summary>
+public static class SpriteLibrary
+{
+    private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>? recipes;
+    private static string? recipesFrom;
+
+    public static Sprite? Get(string name)
+    {
+        if (Cache.TryGetValue(name, out var cached) && cached.IsAlive())
+        {
+            return cached;
+        }
+        var sprite = Load(name);
+        Cache[name] = sprite;
+        return sprite;
+    }
+
+    public static void Clear() => Cache.Clear();
+
+    private static Sprite? Load(string name)
+    {
+        var dir = Path.Combine(Application.DataPath, "sprites");
+        var png = Path.Combine(dir, name + ".png");
+        if (File.Exists(png))
+        {
+            try
+            {
+                var tex = PngDecoder.Decode(File.ReadAllBytes(png));
+                tex.Name = name;
+                return Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Debug.LogWarning($"Sprite '{png}': {e.Message}; using a plain sprite instead.");
+                return SpriteRecipes.Rounded(8, 8, 0, Color.White, Color.Clear, 0);
+            }
+        }
+        var table = Recipes(dir);
+        if (table.TryGetValue(name, out var line))
+        {
+            return SpriteRecipes.FromLine(line, $"{Path.Combine(dir, "recipes.txt")} ({name})");
+        }
+        return name switch
+        {
+            "ui/panel" => SpriteRecipes.Rounded(64, 64, 16, Color.White, Color.Clear, 0),
+            "ui/button" => SpriteRecipes.Rounded(48, 48, 12, Color.White, new Color(0, 0, 0, 0.35f), 2),
+            "ui/circle" => SpriteRecipes.Circle(64, Color.White, Color.Clear, 0),
+            "ui/knob" => SpriteRecipes.Circle(64, Color.White, new Color(0, 0, 0, 0.4f), 3),
+            "ui/ring" => SpriteRecipes.Ring(128, 10, Color.White),
+            "ui/arrow" => SpriteRecipes.Arrow(64, Color.White),
+            "ui/check" => SpriteRecipes.Check(48, Color.White),
+            "ui/bar" => SpriteRecipes.Rounded(64, 16, 8, Color.White, Color.Clear, 0),
+            _ => null,
+        };
+    }
+
+    private static Dictionary<string, string> Recipes(string dir)
+    {
+        if (recipes is not null && recipesFrom == dir)
+        {
+            return recipes;
+        }
+        recipesFrom = dir;
+        recipes = new Dictionary<string, string>(StringComparer.Ordinal);
+        var file = Path.Combine(dir, "recipes.txt");
+        if (!File.Exists(file))
+        {
+            return recipes;
+        }
+        foreach (var raw in File.ReadAllLines(file))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            var cut = line.IndexOf(' ', StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                recipes[line[..cut]] = line[(cut + 1)..].Trim();
+            }
+        }
+        return recipes;
+    }
+}
+
+/// <summary>Sprites drawn in code: rounded panels (nine-sliced), circles, rings, arrows, check marks.</summary>
+public static class SpriteRecipes
+{
+    /// <summary>Makes a sprite from a recipe line without its name: <c>kind width height [key=value…]</c>.</summary>
+    public static Sprite? FromLine(string line, string where)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[2], CultureInfo.InvariantCulture, out var h)
+            || w is < 1 or > 2048 || h is < 1 or > 2048)
+        {
+            Debug.LogWarning($"Sprite recipe {where}: expected 'kind width height', got '{line}'.");
+            return null;
+        }
+        var args = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in parts.Skip(3))
+        {
+            var eq = p.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                args[p[..eq]] = p[(eq + 1)..];
+            }
+        }
+        int Int(string key, int fallback) => args.TryGetValue(key, out var v) && int.TryParse(v, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+        Color Col(string key, Color fallback)
+        {
+            if (!args.TryGetValue(key, out var v))
+            {
+                return fallback;
+            }
+            if (Color.TryParseHex(v, out var c))
+            {
+                return c;
+            }
+            Debug.LogWarning($"Sprite recipe {where}: field '{key}' is not a colour: '{v}'.");
+            return fallback;
+        }
+        var fill = Col("fill", Color.White);
+        var stroke = Col("line", Color.Clear);
+        switch (parts[0])
+        {
+            case "rounded":
+                return Rounded(w, h, Int("radius", Math.Min(w, h) / 4), fill, stroke, Int("border", 0));
+            case "bar":
+                return Rounded(w, h, Math.Min(w, h) / 2, fill, stroke, Int("border", 0));
+            case "circle":
+                return Circle(Math.Min(w, h), fill, stroke, Int("border", 0));
+            case "ring":
+                return Ring(Math.Min(w, h), Int("width", Math.Max(1, Math.Min(w, h) / 10)), fill);
+            case "arrow":
+                return Arrow(Math.Min(w, h), fill);
+            case "check":
+                return Check(Math.Min(w, h), fill);
+            default:
+                Debug.LogWarning($"Sprite recipe {where}: unknown kind '{parts[0]}'.");
+                return null;
+        }
+    }
+
+    /// <summary>A rounded rectangle whose corners are the nine-slice borders, so it stretches to any size.</summary>
+    public static Sprite Rounded(int w, int h, int radius, Color fill, Color line, int lineWidth)
+    {
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        var tex = Paint(w, h, (x, y) =>
+        {
+            var d = RoundedDistance(x, y, w, h, radius);
+            return Shade(d, fill, line, lineWidth);
+        });
+        var s = Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f));
+        var b = Math.Max(radius, lineWidth);
+        s.Border = new Vector4(b, b, b, b);
+        return s;
+    }
+
+    public static Sprite Circle(int size, Color fill, Color line, int lineWidth)
+    {
+        var r = size / 2f;
+        var tex = Paint(size, size, (x, y) => Shade(MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) - r, fill, line, lineWidth));
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    public static Sprite Ring(int size, int width, Color color)
+    {
+        var r = size / 2f;
+        var tex = Paint(size, size, (x, y) =>
+        {
+            var d = MathF.Abs(MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) - (r - width / 2f)) - width / 2f;
+            return Shade(d, color, Color.Clear, 0);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>A triangle pointing up.</summary>
+    public static Sprite Arrow(int size, Color color)
+    {
+        var tex = Paint(size, size, (x, y) =>
+        {
+            // Rows from the top: the tip is at the top centre.
+            var half = (y / size) * size * 0.45f;
+            var d = Math.Max(MathF.Abs(x - size / 2f) - half, Math.Max(size * 0.08f - y, y - size * 0.92f));
+            return Shade(d, color, Color.Clear, 0);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    public static Sprite Check(int size, Color color)
+    {
+        var a = new Vector2(size * 0.18f, size * 0.52f);
+        var b = new Vector2(size * 0.42f, size * 0.76f);
+        var c = new Vector2(size * 0.84f, size * 0.26f);
+        var width = size * 0.09f;
+        var tex = Paint(size, size, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            return Shade(Math.Min(Segment(p, a, b), Segment(p, b, c)) - width, color, Color.Clear, 0);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static float RoundedDistance(float x, float y, int w, int h, int r)
+    {
+        var qx = MathF.Abs(x - w / 2f) - (w / 2f - r);
+        var qy = MathF.Abs(y - h / 2f) - (h / 2f - r);
+        var outside = new Vector2(Math.Max(qx, 0f), Math.Max(qy, 0f)).Length();
+        return outside + Math.Min(Math.Max(qx, qy), 0f) - r;
+    }
+
+    // Signed distance (negative inside) to colour, with a soft one-pixel edge and an optional outline.
+    private static Color Shade(float d, Color fill, Color line, int lineWidth)
+    {
+        var inside = Math.Clamp(0.5f - d, 0f, 1f);
+        if (inside <= 0f)
+        {
+            return Color.Clear;
+        }
+        var c = fill;
+        if (lineWidth > 0 && line.A > 0f)
+        {
+            var onLine = Math.Clamp(d + lineWidth + 0.5f, 0f, 1f);
+            c = Color.Lerp(fill, line, onLine);
+        }
+        return new Color(c.R, c.G, c.B, c.A * inside);
+    }
+
+    private static Texture2D Paint(int w, int h, Func<float, float, Color> shade)
+    {
+        var tex = new Texture2D(w, h);
+        var px = tex.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var c = shade(x + 0.5f, y + 0.5f);
+                var i = (y * w + x) * 4;
+                px[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f);
+                px[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f);
+                px[i + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f);
+                px[i + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f);
+            }
+        }
+        return tex;
+    }
+}
+
+/// <summary>Reads 8-bit PNG files (grey, grey+alpha, RGB, RGBA, palette; not interlaced) into RGBA textures.</summary>
+public static class PngDecoder
+{
+    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    public static Texture2D Decode(byte[] file)
+    {
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
+        {
+            throw new InvalidDataException("not a PNG file");
+        }
+        int width = 0, height = 0, colorType = 0;
+        byte[]? palette = null;
+        byte[]? alphaTable = null;
+        using var idat = new MemoryStream();
+        var pos = 8;
+        while (pos + 8 <= file.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+            if (length < 0 || pos + 12 + length > file.Length)
+            {
+                throw new InvalidDataException("truncated chunk");
+            }
+            var data = file.AsSpan(pos + 8, length);
+            switch (type)
+            {
+                case "IHDR":
+                    width = BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    if (data[8] != 8 || data[12] != 0)
+                    {
+                        throw new InvalidDataException("only 8-bit, non-interlaced PNG files are read");
+                    }
+                    colorType = data[9];
+                    break;
+                case "PLTE":
+                    palette = data.ToArray();
+                    break;
+                case "tRNS":
+                    alphaTable = data.ToArray();
+                    break;
+                case "IDAT":
+                    idat.Write(data);
+                    break;
+            }
+            if (type == "IEND")
+            {
+                break;
+            }
+            pos += 12 + length;
+        }
+        var channels = colorType switch
+        {
+            0 => 1,
+            2 => 3,
+            3 => 1,
+            4 => 2,
+            6 => 4,
+            _ => throw new InvalidDataException($"colour type {colorType} is not read"),
+        };
+        if (width is <= 0 or > 8192 || height is <= 0 or > 8192)
+        {
+            throw new InvalidDataException("bad image size");
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        var stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        var read = 0;
+        while (read < raw.Length)
+        {
+            var n = z.Read(raw, read, raw.Length - read);
+            if (n == 0)
+            {
+                throw new InvalidDataException("image data ends early");
+            }
+            read += n;
+        }
+        var rows = new byte[stride * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            var src = raw.AsSpan(y * (stride + 1) + 1, stride);
+            var dst = rows.AsSpan(y * stride, stride);
+            var up = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : default;
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? dst[i - channels] : 0;
+                int b = y > 0 ? up[i] : 0;
+                int c = y > 0 && i >= channels ? up[i - channels] : 0;
+                dst[i] = filter switch
+                {
+                    0 => src[i],
+                    1 => (byte)(src[i] + a),
+                    2 => (byte)(src[i] + b),
+                    3 => (byte)(src[i] + ((a + b) >> 1)),
+                    4 => (byte)(src[i] + Paeth(a, b, c)),
+                    _ => throw new InvalidDataException($"bad row filter {filter}"),
+                };
+            }
+        }
+        var tex = new Texture2D(width, height);
+        var px = tex.Pixels;
+        for (var i = 0; i < width * height; i++)
+        {
+            var o = i * 4;
+            var s = i * channels;
+            switch (colorType)
+            {
+                case 0:
+                    px[o] = px[o + 1] = px[o + 2] = rows[s];
+                    px[o + 3] = 255;
+                    break;
+                case 4:
+                    px[o] = px[o + 1] = px[o + 2] = rows[s];
+                    px[o + 3] = rows[s + 1];
+                    break;
+                case 2:
+                    px[o] = rows[s];
+                    px[o + 1] = rows[s + 1];
+                    px[o + 2] = rows[s + 2];
+                    px[o + 3] = 255;
+                    break;
+                case 6:
+                    rows.AsSpan(s, 4).CopyTo(px.AsSpan(o, 4));
+                    break;
+                case 3:
+                    var k = rows[s];
+                    if (palette is null || k * 3 + 2 >= palette.Length)
+                    {
+                        throw new InvalidDataException("palette index out of range");
+                    }
+                    px[o] = palette[k * 3];
+                    px[o + 1] = palette[k * 3 + 1];
+                    px[o + 2] = palette[k * 3 + 2];
+                    px[o + 3] = alphaTable is not null && k < alphaTable.Length ? alphaTable[k] : (byte)255;
+                    break;
+            }
+        }
+        return tex;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        var pa = Math.Abs(p - a);
+        var pb = Math.Abs(p - b);
+        var pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
+
+/// <summary>Per-font drawing settings that the game changes (the texture filtering of a font's glyphs).</summary>
+public static class Fonts
+{
+    private static readonly Dictionary<string, FilterMode> Filters = new(StringComparer.Ordinal);
+
+    /// <summary>Bumped on every change, so a backend can re-apply settings.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The filtering of a font's glyphs ("" is the default font); bilinear unless set.</summary>
+    public static FilterMode GetFilterMode(string font) => Filters.TryGetValue(font ?? "", out var m) ? m : FilterMode.Bilinear;
+
+    internal static void Reset()
+    {
+        Filters.Clear();
+        Version++;
+    }
+
+    public static void SetFilterMode(string font, FilterMode mode)
+    {
+        Filters[font ?? ""] = mode;
+        Version++;
+    }
+}

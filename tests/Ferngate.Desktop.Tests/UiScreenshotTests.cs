@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ferngate.Desktop.UI;
+using Ferngate.Engine;
+using Ferngate.Engine.UI;
+using RL = Raylib_cs;
+
+namespace Ferngate.Desktop.Tests;
+
+/// <summary>A test that needs a window: skipped, saying why, when there is no display, no virtual screen or no UI fonts.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualScreen.Unavailable() is { } why)
+        {
+            Skip = why;
+        }
+    }
+}
+
+/// <summary>The display for window tests: the one in DISPLAY, else an Xvfb server started for the test.</summary>
+internal static class VirtualScreen
+{
+    public static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+    ];
+
+    private static readonly string[] GlLibraries = ["/usr/lib/x86_64-linux-gnu/libGL.so.1", "/usr/lib/aarch64-linux-gnu/libGL.so.1", "/usr/lib64/libGL.so.1"];
+
+    public static string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "window tests run on Linux only";
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null && FindOnPath("Xvfb") is null)
+        {
+            return "no display and no Xvfb (install xvfb, xauth, libgl1-mesa-dri)";
+        }
+        if (!GlLibraries.Any(File.Exists))
+        {
+            return "no OpenGL library (install libgl1 and libgl1-mesa-dri)";
+        }
+        var missing = FontFiles.FirstOrDefault(f => !File.Exists(f));
+        return missing is null ? null : $"UI font {missing} is missing (install fonts-noto-core, fonts-noto-cjk)";
+    }
+
+    /// <summary>Starts Xvfb on a free display when DISPLAY is not set; the caller kills the process it gets.</summary>
+    public static Process? StartIfNeeded()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not null)
+        {
+            return null;
+        }
+        var number = Enumerable.Range(90, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var info = new ProcessStartInfo(FindOnPath("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        var process = Process.Start(info)!;
+        var socket = $"/tmp/.X11-unix/X{number}";
+        for (var i = 0; i < 100 && !File.Exists(socket) && !process.HasExited; i++)
+        {
+            Thread.Sleep(50);
+        }
+        SetDisplay($":{number}");
+        return process;
+    }
+
+    /// <summary>Sets DISPLAY for the native window library too (the managed environment is a copy).</summary>
+    public static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value is null)
+        {
+            _ = NativeMethods.unsetenv("DISPLAY");
+        }
+        else
+        {
+            _ = NativeMethods.setenv("DISPLAY", value, 1);
+        }
+    }
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int setenv(string name, string value, int overwrite);
+
+        [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int unsetenv(string name);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
+
+public sealed class UiScreenshotTests : IDisposable
+{
+    private readonly Process? xvfb;
+    private readonly string? display = Environment.GetEnvironmentVariable("DISPLAY");
+
+    public UiScreenshotTests()
+    {
+        if (VirtualScreen.Unavailable() is null)
+        {
+            xvfb = VirtualScreen.StartIfNeeded();
+        }
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        if (xvfb is not null)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+            xvfb.Dispose();
+            VirtualScreen.SetDisplay(display);
+        }
+    }
+
+    private sealed class Capture : IFrameDrawer
+    {
+        public RL.Image? Shot;
+        public bool Take;
+
+        public void Draw()
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            CanvasRenderer.DrawAll();
+            if (Take)
+            {
+                Shot = RL.Raylib.LoadImageFromScreen();
+            }
+            RL.Raylib.EndDrawing();
+        }
+    }
+
+    [WindowFact]
+    public void TheDemoCanvasShowsArabicJapaneseAndVietnameseText()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
+        Assert.True(RL.Raylib.IsWindowReady(), "the window did not open");
+        try
+        {
+            Runtime.Reset();
+            Screen.Width = 1280;
+            Screen.Height = 720;
+            Application.DataPath = DataDirectory();
+            SceneManager.RegisterBuilder("UiDemo", new UiDemo().Build);
+            SceneManager.LoadSceneNow("UiDemo");
+            var capture = new Capture();
+            Runtime.Drawer = capture;
+            Runtime.Step(5);
+            capture.Take = true;
+            Runtime.Step(1);
+            var shot = capture.Shot!.Value;
+            try
+            {
+                RL.Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "ferngate-ui-demo.png"));
+                foreach (var language in new[] { "Arabic", "Japanese", "Vietnamese" })
+                {
+                    var rect = GameObject.Find(language)!.GetComponent<RectTransform>()!.ScreenRect;
+                    Assert.True(Ink(shot, rect) > 300, $"the {language} text looks blank");
+                }
+                Assert.Contains("NotoSansArabic", string.Join(" ", CanvasRenderer.FontFiles.Values), StringComparison.Ordinal);
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            CanvasRenderer.Shutdown();
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
+    private static int Ink(RL.Image image, Rect rect)
+    {
+        var ink = 0;
+        var h = image.Height;
+        for (var y = (int)rect.Y; y < (int)rect.YMax; y++)
+        {
+            for (var x = (int)rect.X; x < (int)rect.XMax; x++)
+            {
+                var c = RL.Raylib.GetImageColor(image, x, h - 1 - y);
+                if (c.R > 180 && c.G > 180 && c.B > 180)
+                {
+                    ink++;
+                }
+            }
+        }
+        return ink;
+    }
+
+    private static string DataDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (Directory.Exists(Path.Combine(dir.FullName, "data", "scenes")))
+            {
+                return Path.Combine(dir.FullName, "data");
+            }
+        }
+        return Path.GetFullPath("data");
+    }
+}

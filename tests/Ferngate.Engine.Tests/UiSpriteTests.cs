@@ -1,0 +1,84 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Ferngate.Engine.UI;
+
+namespace Ferngate.Engine.Tests;
+
+public sealed class UiSpriteTests : EngineTest, IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ferngate-sprites-").FullName;
+
+    public new void Dispose()
+    {
+        Directory.Delete(dir, recursive: true);
+        base.Dispose();
+    }
+
+    [Fact]
+    public void SpritesComeFromPngFilesThenRecipesThenBuiltIns()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "sprites", "ui"));
+        Application.DataPath = dir;
+        // A 2×2 RGBA image, rows filtered with "sub" and "up".
+        File.WriteAllBytes(Path.Combine(dir, "sprites", "ui", "tiny.png"), Png(2, 2, [1, 255, 0, 0, 255, 1, 1, 1, 0, 2, 0, 0, 255, 0, 0, 255, 0, 0]));
+        File.WriteAllText(Path.Combine(dir, "sprites", "recipes.txt"), "# comment\nui/pill bar 40 10 fill=#00FF00\nui/bad rounded wide 10\n");
+
+        var tiny = SpriteLibrary.Get("ui/tiny")!;
+        Assert.Equal([255, 0, 0, 255, 0, 1, 1, 255], tiny.Texture.Pixels[..8]);
+        Assert.Equal([255, 0, 255, 255, 0, 0, 1, 255], tiny.Texture.Pixels[8..]);
+
+        var pill = SpriteLibrary.Get("ui/pill")!;
+        Assert.Equal((40, 10), (pill.Texture.Width, pill.Texture.Height));
+        Assert.Equal(5f, pill.Border.X);
+        var centre = (5 * 40 + 20) * 4;
+        Assert.Equal([0, 255, 0, 255], pill.Texture.Pixels[centre..(centre + 4)]);
+        Assert.Equal(0, pill.Texture.Pixels[3]);   // the rounded corner is clear
+
+        Assert.Null(SpriteLibrary.Get("ui/bad"));
+        Assert.Contains(Warnings, w => w.Contains("ui/bad", StringComparison.Ordinal));
+        Assert.NotNull(SpriteLibrary.Get("ui/knob"));
+        Assert.Null(SpriteLibrary.Get("ui/none"));
+    }
+
+    [Fact]
+    public void ABrokenPngFallsBackWithAWarningNamingTheFile()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "sprites"));
+        Application.DataPath = dir;
+        File.WriteAllBytes(Path.Combine(dir, "sprites", "broken.png"), [137, 80, 78, 71, 13, 10, 26, 10, 0, 0]);
+        Assert.NotNull(SpriteLibrary.Get("broken"));
+        Assert.Contains(Warnings, w => w.Contains("broken.png", StringComparison.Ordinal));
+    }
+
+    private static byte[] Png(int w, int h, byte[] filteredRows)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, w);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(ms, "IHDR", header);
+        using (var z = new MemoryStream())
+        {
+            using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                zs.Write(filteredRows);
+            }
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
+        s.Write(data);
+        s.Write(new byte[4]);   // the reader does not check CRCs
+    }
+}
