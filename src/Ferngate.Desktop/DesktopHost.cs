@@ -53,6 +53,12 @@ public sealed class DesktopHost : IDisposable
         var audio = RaylibAudioOutput.Open();
         var drawer = new RaylibDrawer();
         Runtime.Drawer = drawer;
+        // The mouse is touch 0 for the on-screen controls; as a pointer of its own it would press twice.
+        Engine.UI.EventSystem.MouseAsPointer = false;
+        Engine.UI.Canvas.WorldToScreen = static point =>
+            Engine.Camera.Main is { } camera && camera.WorldToScreenPoint(point) is { Z: > 0f } screen
+                ? new Vector2(screen.X, screen.Y)
+                : null;
         // Blob shadows lie on whatever the physics world has below the object.
         RaylibDrawer.ShadowGround = static point =>
             Physics.Raycast(point, -Vector3.UnitY, out var hit, 100f) ? hit.Point.Y : null;
@@ -104,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         {
             Runtime.Drawer = null;
             // GPU resources go before the window that owns their context.
+            UI.CanvasRenderer.Shutdown();
             drawer.Dispose();
             audio.Close();
             window.Close();

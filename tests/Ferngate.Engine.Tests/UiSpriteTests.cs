@@ -24,8 +24,9 @@ public sealed class UiSpriteTests : EngineTest, IDisposable
         File.WriteAllText(Path.Combine(dir, "sprites", "recipes.txt"), "# comment\nui/pill bar 40 10 fill=#00FF00\nui/bad rounded wide 10\n");
 
         var tiny = SpriteLibrary.Get("ui/tiny")!;
-        Assert.Equal([255, 0, 0, 255, 0, 1, 1, 255], tiny.Texture.Pixels[..8]);
-        Assert.Equal([255, 0, 255, 255, 0, 0, 1, 255], tiny.Texture.Pixels[8..]);
+        // Textures keep the bottom row first: the file's second row comes first.
+        Assert.Equal([255, 0, 0, 255, 0, 1, 1, 255], tiny.Texture.Pixels[8..]);
+        Assert.Equal([255, 0, 255, 255, 0, 0, 1, 255], tiny.Texture.Pixels[..8]);
 
         var pill = SpriteLibrary.Get("ui/pill")!;
         Assert.Equal((40, 10), (pill.Texture.Width, pill.Texture.Height));

@@ -3,7 +3,6 @@ using Ferngate.Engine;
 using Ferngate.Engine.UI;
 using Ferngate.Kits.Touch;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Ferngate.Game.Tests;
 

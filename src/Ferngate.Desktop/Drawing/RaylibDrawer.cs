@@ -113,7 +113,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 Engine.Debug.LogException(e, "overlay drawer");
             }
         }
-        Runtime.RunGuiPass();
+        // Canvases, then the immediate-mode pass (which the canvas drawer runs itself).
+        UI.CanvasRenderer.DrawAll();
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(RColor.Black);

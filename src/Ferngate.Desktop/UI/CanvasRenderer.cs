@@ -161,7 +161,7 @@ public static class CanvasRenderer
     private static void Vertex(in UiVertex v, int height)
     {
         RL.Rlgl.Color4ub(Byte(v.Color.R), Byte(v.Color.G), Byte(v.Color.B), Byte(v.Color.A));
-        RL.Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        RL.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         RL.Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 

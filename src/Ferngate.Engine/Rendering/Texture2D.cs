@@ -57,6 +57,9 @@ public sealed class Texture2D : EngineObject
     /// <summary>The raw bytes, RGBA, row 0 at the bottom.</summary>
     public ReadOnlySpan<byte> RawData => pixels;
 
+    /// <summary>The bytes themselves (RGBA, row 0 at the bottom) for code that paints or decodes; call <see cref="Apply"/> after changing them.</summary>
+    public byte[] Pixels => pixels;
+
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
@@ -175,6 +178,9 @@ public sealed class Sprite : EngineObject
     public System.Numerics.Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top; zero when the sprite stretches whole.</summary>
+    public System.Numerics.Vector4 Border { get; set; }
 
     public static Sprite Create(Texture2D texture, Rect rect, System.Numerics.Vector2 pivot, float pixelsPerUnit = 100f)
     {

@@ -255,8 +255,9 @@ public static class SpriteRecipes
         {
             for (var x = 0; x < w; x++)
             {
+                // Shades are drawn with y from the top; textures keep the bottom row first.
                 var c = shade(x + 0.5f, y + 0.5f);
-                var i = (y * w + x) * 4;
+                var i = ((h - 1 - y) * w + x) * 4;
                 px[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f);
                 px[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f);
                 px[i + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f);
@@ -373,7 +374,8 @@ public static class PngDecoder
         var px = tex.Pixels;
         for (var i = 0; i < width * height; i++)
         {
-            var o = i * 4;
+            // Files store the top row first; textures keep the bottom row first.
+            var o = ((((height - 1) - (i / width)) * width) + (i % width)) * 4;
             var s = i * channels;
             switch (colorType)
             {

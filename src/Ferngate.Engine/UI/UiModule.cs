@@ -77,6 +77,8 @@ public sealed class UiModule : EngineModule
 
     protected internal override void Reset()
     {
+        // A reset run may have pointed scripted input elsewhere; named UI targets resolve here again.
+        ScriptedInput.ResolveUiPoint ??= ResolvePoint;
         canvases.Clear();
         frames.Clear();
         WorldTexts.Clear();

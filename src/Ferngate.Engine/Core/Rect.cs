@@ -28,6 +28,8 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => MinMax(xMin, yMin, xMax, yMax);
+
     public readonly bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
 
     public readonly bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
