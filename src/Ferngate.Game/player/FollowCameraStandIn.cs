@@ -19,7 +19,7 @@ public sealed class FollowCameraStandIn : Behaviour
     public float keyTurn = 90f;
 
     /// <summary>How fast the camera catches up with the pivot (per second).</summary>
-    public float sharpness = 10f;
+    public float sharpness = 25f;
 
     private float yaw;
     private bool placed;
