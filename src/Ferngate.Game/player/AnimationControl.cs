@@ -29,6 +29,7 @@ public sealed class AnimationControl : Behaviour
     private const float TakeOffSeconds = 0.5f;
     private const float TakeOffImpulse = 16f;
     private const float LandingRayLength = 0.3f;
+    private const float RayLift = 0.05f;
 
     /// <summary>The player's animator, or null while there is no on-foot rig.</summary>
     public static Animator? PlayerAnimator => Instance.IsAlive() && Instance.anim.IsAlive() ? Instance.anim : null;
@@ -90,7 +91,10 @@ public sealed class AnimationControl : Behaviour
             }
             return;
         }
-        if (!Physics.Raycast(Transform.Position, -Transform.Up, LandingRayLength, Physics.AllLayers))
+        // A body resting on the ground sinks a few millimetres into it, and a ray does not see a surface it starts
+        // inside: the ray starts a little above the feet and reaches the same 0.3 m below them.
+        var up = Transform.Up;
+        if (!Physics.Raycast(Transform.Position + (up * RayLift), -up, LandingRayLength + RayLift, Physics.AllLayers))
         {
             return;
         }
