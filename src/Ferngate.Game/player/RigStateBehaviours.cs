@@ -1,7 +1,7 @@
 namespace Ferngate.Game;
 
 // Small callbacks on the player animator's states that write the rig's state flags. Which states carry
-// them is animator data (data/animators/player.json).
+// them is animator data (data/animators/player/on_foot.json).
 
 /// <summary>Movement is allowed while the state runs.</summary>
 public sealed class CanMoveBehaviour : StateMachineBehaviour
