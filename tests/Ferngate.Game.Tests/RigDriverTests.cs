@@ -125,4 +125,22 @@ public sealed class RigDriverTests : RigTest
         Assert.Equal(1f, anim.GetLayerWeight(1));
         Assert.True(player.Transform.Position.Z > 0.5f);
     }
+
+    [Fact]
+    public void ThePlayerWearsOneRigWhoseAnimatorTheRigTakesOver()
+    {
+        var player = StandardYard();
+        var copy = EngineObject.Instantiate(player);
+        Step();
+
+        foreach (var p in new[] { player, copy })
+        {
+            var models = p.Transform.Children.Count(c => c.Name == "Model");
+            Assert.Equal(1, models);
+            Assert.Single(p.GetComponentsInChildren<Animator>());
+            Assert.True(p.GetComponent<Animator>()!.IsHuman);
+            Assert.NotNull(p.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.Hips));
+        }
+        Assert.Equal("CameraPivot", player.Transform.GetChild(0).Name);
+    }
 }

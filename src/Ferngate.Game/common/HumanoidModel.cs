@@ -12,6 +12,11 @@ public sealed class HumanoidModel : Behaviour
 
     protected override void Awake()
     {
+        // A copy of a character that already wears its rig keeps the copied one.
+        if (Transform.Find(modelName) is not null)
+        {
+            return;
+        }
         var rig = HumanoidRig.Build(modelName);
         rig.Transform.SetParent(Transform, worldPositionStays: false);
     }
