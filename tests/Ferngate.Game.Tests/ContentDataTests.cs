@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ferngate.Engine;
 
 namespace Ferngate.Game.Tests;
@@ -17,8 +16,8 @@ public sealed class ContentDataTests : GameTest, IDisposable
             root = root.Parent;
         }
         Application.DataPath = Path.Combine(root!.FullName, "data");
-        TypeRegistry.RegisterAssembly(Assembly.Load("Ferngate.Kits"));
-        TypeRegistry.RegisterAssembly(Assembly.Load("Ferngate.Game"));
+        // Scene types and state behaviours alike: the player's animator names the game's behaviours.
+        GameAssembly.RegisterContentTypes();
     }
 
     void IDisposable.Dispose()

@@ -18,6 +18,9 @@ internal sealed class Voice
     public bool Done;
 }
 
+/// <summary>A clip sounding now: its source, the clip, the one-shot volume scale (1 on the main voice) and which voice it is.</summary>
+public readonly record struct PlayingVoice(AudioSource Source, AudioClip Clip, float VolumeScale, bool OneShot);
+
 /// <summary>
 /// Mixes every voice into interleaved stereo floats at 44.1 kHz, in our own code so that the mix is the
 /// same with or without a device. Each frame it renders that frame's real time of sound at the end of
@@ -52,6 +55,20 @@ public sealed class AudioMixer : EngineModule
     public ReadOnlySpan<float> LastFrame => block.AsSpan(0, lastBlockFrames * 2);
 
     public int VoiceCount => voices.Count;
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every voice still playing, oldest first: what is heard, for tests and debug views.</summary>
+    public void GetPlayingVoices(List<PlayingVoice> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var v in voices)
+        {
+            if (!v.Done)
+            {
+                into.Add(new PlayingVoice(v.Source, v.Clip, v.VolumeScale, v.OneShot));
+            }
+        }
+    }
 
     internal List<AudioListener> Listeners { get; } = [];
 

@@ -15,6 +15,9 @@ internal static class BuiltInContent
         }
         registered = true;
         ValueConverters.Register(typeof(Color), ConvertColor);
+        ValueConverters.Register(typeof(Mesh), RenderingData.ConvertMesh);
+        ValueConverters.Register(typeof(Material), RenderingData.ConvertMaterial);
+        ValueConverters.Register(typeof(PhysicMaterial), PhysicMaterialData.Convert);
         ResourceLoaders.Register<AudioClip>([".wav", ".sound.json"], static (full, path) =>
             AudioClipLoader.Load(full, path) ?? throw new InvalidDataException($"'{path}' is not a sound the game can play."));
         ResourceLoaders.Register<AnimationClip>([".clip"], AnimationClipLoader.Load);

@@ -1,0 +1,19 @@
+namespace Ferngate.Game;
+
+/// <summary>The single level-end entry. The level-end issue fills in the score panel, saved progress and end panels.</summary>
+public sealed class GameOverAndCompleteHandler : Behaviour
+{
+    public static GameOverAndCompleteHandler? Instance;
+
+    protected override void Start() => Instance = this;
+
+    /// <summary>The level fails.</summary>
+    public void GameOverFunc()
+    {
+    }
+
+    /// <summary>The level is won.</summary>
+    public void GameCompleteFunc()
+    {
+    }
+}

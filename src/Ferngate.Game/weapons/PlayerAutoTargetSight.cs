@@ -1,0 +1,12 @@
+namespace Ferngate.Game;
+
+/// <summary>The auto-target sight. The auto-target issue fills it in.</summary>
+public sealed class PlayerAutoTargetSight : Behaviour
+{
+    public static PlayerAutoTargetSight? Instance;
+
+    /// <summary>Switches the sight off; safe at any time.</summary>
+    public void DisableAutoTarget()
+    {
+    }
+}
