@@ -189,3 +189,28 @@ public class SchedulingTests : EngineTest
         Assert.Equal(["named start"], caller.Calls);
     }
 }
+
+public sealed class StepClock : Behaviour
+{
+    public readonly List<float> FixedDeltas = [];
+    public readonly List<float> FrameDeltas = [];
+
+    protected internal override void FixedUpdate() => FixedDeltas.Add(Time.DeltaTime);
+
+    protected internal override void Update() => FrameDeltas.Add(Time.DeltaTime);
+}
+
+public class TimeTests : EngineTest
+{
+    [Fact]
+    public void FrameTimeIsTheStepLengthInsidePhysicsStepsAndScaledOutside()
+    {
+        var clock = new GameObject("Clock").AddComponent<StepClock>();
+        Time.TimeScale = 0.5f;
+        Runtime.Step(10, 0.05f);
+        Assert.All(clock.FixedDeltas, d => Assert.Equal(Time.FixedDeltaTime, d));
+        Assert.All(clock.FrameDeltas, d => Assert.Equal(0.025f, d, 5));
+        // 10 frames of 0.025 scaled seconds hold 12 steps of 0.02.
+        Assert.Equal(12, clock.FixedDeltas.Count);
+    }
+}

@@ -8,8 +8,17 @@ public static class Time
 
     private static float timeScale = 1f;
 
-    /// <summary>Scaled seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/> before scaling).</summary>
-    public static float DeltaTime { get; internal set; }
+    private static float frameDelta;
+
+    /// <summary>
+    /// Scaled seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/> before scaling);
+    /// inside a physics step, the step's length, so code run from either hook moves at the same rate.
+    /// </summary>
+    public static float DeltaTime
+    {
+        get => InFixedStep ? FixedDeltaTime : frameDelta;
+        internal set => frameDelta = value;
+    }
 
     /// <summary>Real seconds of the current frame, unclamped.</summary>
     public static float UnscaledDeltaTime { get; internal set; }
@@ -55,7 +64,7 @@ public static class Time
     internal static void Reset()
     {
         timeScale = 1f;
-        DeltaTime = 0f;
+        frameDelta = 0f;
         UnscaledDeltaTime = 0f;
         frameTime = 0f;
         RealtimeSinceStartup = 0f;
