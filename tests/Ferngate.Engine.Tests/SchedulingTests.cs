@@ -214,3 +214,23 @@ public class TimeTests : EngineTest
         Assert.Equal(12, clock.FixedDeltas.Count);
     }
 }
+
+public class DelayedCallAllocationTests : EngineTest
+{
+    [Fact]
+    public void RepeatedCallsOfACachedMethodAllocateNothingButTheirEntry()
+    {
+        var caller = new GameObject("Caller").AddComponent<Caller>();
+        caller.Invoke(nameof(Caller.Ping), 0f);
+        caller.CancelInvoke();
+        Runtime.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            caller.Invoke(nameof(Caller.Ping), 1f);
+            caller.CancelInvoke(nameof(Caller.Ping));
+            Runtime.Frame(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -80,12 +80,13 @@ internal static class DelayedCalls
             }
             return null;
         }
-        var action = method.ReturnType == typeof(void)
-            ? method.CreateDelegate<Action>(target)
-            : () => method.Invoke(target, null);
+        var action = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(target) : Wrap(method, target);
         (target.invokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = action;
         return action;
     }
+
+    // Kept apart from Resolve so the closure is only made here, not on every call that finds a cached delegate.
+    private static Action Wrap(MethodInfo method, Behaviour target) => () => method.Invoke(target, null);
 
     private static string SafePath(Component c) => c.IsAttached ? c.GameObject.Path : "(detached)";
 
