@@ -1,0 +1,144 @@
+using System.Collections;
+
+namespace Ferngate.Game;
+
+/// <summary>
+/// The soldier scheduler. Each frame it looks at the next <see cref="enemyBudget"/> entries of the registry
+/// (fewer where the window reaches the end, after which it starts again at the first), ticks those within
+/// <see cref="EnemyAI.ActiveRange"/> of the player (every one before the intro ends), then every entry of
+/// <see cref="overrideUpdateOrder"/> not ticked already.
+/// </summary>
+public class EnemiesManager : Behaviour
+{
+    public static EnemiesManager? instance;
+
+    public List<EnemyAI> EnemiesAvailableToChase = [];
+    public List<EnemyAI> EnemiesOnPatrol = [];
+    public List<EnemyAI> AllEnemies = [];
+    public List<EnemyAI> overrideUpdateOrder = [];
+    public bool showBehaviours;
+    public bool resetAll;
+    public bool universalAlert;
+    public bool everyoneWhoCanChase;
+    public bool patrolsOnly;
+    public Transform? debugPOI;
+    public List<EnemyAI> toTick = [];
+    public int enemyIndex;
+    public int enemyBudget = 5;
+
+    [NonSerialized]
+    public WaitForEndOfFrame? endFrame;
+
+    [NonSerialized]
+    private readonly List<EnemyAI> ticked = new(64);
+
+    /// <summary>The soldiers the last pass ticked, in order.</summary>
+    public IReadOnlyList<EnemyAI> LastPass => ticked;
+
+    /// <summary>The scheduler; made as "Enemy Manager" when the scene has none.</summary>
+    public static EnemiesManager GetInstance()
+    {
+        if (!instance.IsAlive())
+        {
+            instance = new GameObject("Enemy Manager").AddComponent<EnemiesManager>();
+        }
+        return instance;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        endFrame = new WaitForEndOfFrame();
+        if (PlayerControl.Instance.IsAlive())
+        {
+            StartCoroutine(nameof(myUpdate));
+        }
+    }
+
+    /// <summary>Appends every registered soldier that may chase and is not listed yet.</summary>
+    public void UpdateListOfChaseEnemies()
+    {
+        foreach (var enemy in AllEnemies)
+        {
+            if (enemy.IsAlive() && enemy.canChase && !EnemiesAvailableToChase.Contains(enemy))
+            {
+                EnemiesAvailableToChase.Add(enemy);
+            }
+        }
+    }
+
+    // One cycle per frame. The cycle loops inside one routine rather than starting a fresh one each
+    // frame, so that a steady frame makes no garbage.
+    private IEnumerator myUpdate()
+    {
+        while (true)
+        {
+            TakeBatch();
+            TickPass();
+            yield return null;
+        }
+    }
+
+    private void TakeBatch()
+    {
+        toTick.Clear();
+        var player = PlayerControl.Instance;
+        for (var i = 0; i < enemyBudget; i++)
+        {
+            if (enemyIndex >= AllEnemies.Count)
+            {
+                enemyIndex = 0;
+                break;
+            }
+            var enemy = AllEnemies[enemyIndex];
+            if (enemy.IsAlive() && (!TempGameManager.CutsceneOver || InRange(enemy.Transform, player)))
+            {
+                toTick.Add(enemy);
+            }
+            enemyIndex++;
+        }
+    }
+
+    internal static bool InRange(Transform body, PlayerControl? player) =>
+        player.IsAlive() && Vector3.Distance(body.Position, player.Transform.Position) < EnemyAI.ActiveRange;
+
+    private void TickPass()
+    {
+        TickSchedule.Collect(toTick, overrideUpdateOrder, includeOverrides: true, ticked);
+        // Kills and re-registrations during the pass edit the lists; the pass walks its own copy and
+        // skips whoever left both lists before its turn.
+        for (var i = 0; i < ticked.Count; i++)
+        {
+            var enemy = ticked[i];
+            if (!enemy.IsAlive() || !(toTick.Contains(enemy) || overrideUpdateOrder.Contains(enemy)))
+            {
+                ticked.RemoveAt(i--);
+                continue;
+            }
+            enemy.Tick();
+        }
+    }
+}
+
+/// <summary>The pass order both schedulers share: the batch, then the override entries the batch does not hold.</summary>
+internal static class TickSchedule
+{
+    public static void Collect<T>(List<T> batch, List<T> overrides, bool includeOverrides, List<T> pass)
+        where T : class
+    {
+        pass.Clear();
+        pass.AddRange(batch);
+        if (!includeOverrides)
+        {
+            return;
+        }
+        foreach (var entry in overrides)
+        {
+            if (!batch.Contains(entry) && !pass.Contains(entry))
+            {
+                pass.Add(entry);
+            }
+        }
+    }
+}
