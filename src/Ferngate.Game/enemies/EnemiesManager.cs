@@ -56,6 +56,17 @@ public class EnemiesManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The first step of every kill outside the death routine, and of taking a soldier out of scheduling:
+    /// off the override list, this cycle's batch and the registry, in that order.
+    /// </summary>
+    public void RemoveFromLists(EnemyAI enemy)
+    {
+        overrideUpdateOrder.Remove(enemy);
+        toTick.Remove(enemy);
+        AllEnemies.Remove(enemy);
+    }
+
     /// <summary>Appends every registered soldier that may chase and is not listed yet.</summary>
     public void UpdateListOfChaseEnemies()
     {

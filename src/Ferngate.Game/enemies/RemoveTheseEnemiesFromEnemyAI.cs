@@ -38,9 +38,7 @@ public class RemoveTheseEnemiesFromEnemyAI : Behaviour
                 pending = true;
                 continue;
             }
-            manager.overrideUpdateOrder.Remove(brain);
-            manager.toTick.Remove(brain);
-            manager.AllEnemies.Remove(brain);
+            manager.RemoveFromLists(brain);
             done[i] = true;
         }
         if (!pending)
