@@ -89,6 +89,26 @@ public sealed class SoldierBodyTests : SoldierTest
     }
 
     [Fact]
+    public void ABlastKillTurnsTheBodyIntoARagdollThatFallsAndStaysTogether()
+    {
+        var soldier = Soldier(new Vector3(0f, 0f, -6f), 180f);
+        Frames(2);
+        soldier.enManager!.RemoveFromLists(soldier);
+        soldier.charStats!.KillCharacter();
+        var ragdoll = soldier.GetComponent<RagdollEnable>()!;
+
+        ragdoll.EnableRagdoll();
+        Run(3f);
+
+        Assert.All(ragdoll.rigRigidbodies, b => Assert.False(b.IsKinematic));
+        var hips = soldier.Transform.FindDeep("mixamorig:Hips")!.Position;
+        var head = soldier.Transform.FindDeep("mixamorig:Head")!.Position;
+        Assert.InRange(hips.Y, 0f, 0.5f);
+        Assert.InRange(Vector3.Distance(hips, head), 0.3f, 0.9f);
+        Assert.False(soldier.sightSphere!.GetComponent<SphereCollider>()!.Enabled);
+    }
+
+    [Fact]
     public void TheHiddenPistolIsTheWeaponHeldAndShowsOnceThereIsATarget()
     {
         var soldier = Soldier(Vector3.Zero, 180f);

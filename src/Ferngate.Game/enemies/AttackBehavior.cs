@@ -149,7 +149,7 @@ public class AttackBehavior : Behaviour
         {
             if (flash.IsAlive())
             {
-                flash.Play();
+                flash.Play(false);
             }
         }
         if (audioSource.IsAlive())

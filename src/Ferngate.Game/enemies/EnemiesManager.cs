@@ -35,6 +35,9 @@ public class EnemiesManager : Behaviour
     /// <summary>The soldiers the last pass ticked, in order.</summary>
     public IReadOnlyList<EnemyAI> LastPass => ticked;
 
+    /// <summary>How long the last cycle (batch and pass) took, for benchmarks.</summary>
+    public double LastCycleMilliseconds { get; private set; }
+
     /// <summary>The scheduler; made as "Enemy Manager" when the scene has none.</summary>
     public static EnemiesManager GetInstance()
     {
@@ -85,8 +88,10 @@ public class EnemiesManager : Behaviour
     {
         while (true)
         {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             TakeBatch();
             TickPass();
+            LastCycleMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             yield return null;
         }
     }
