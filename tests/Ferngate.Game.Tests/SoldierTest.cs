@@ -67,31 +67,8 @@ public abstract class SoldierTest : GameTest, IDisposable
         return wall;
     }
 
-    /// <summary>The stand-in player: tagged "Player" on layer 11, a body up to 2.4 m, its target stats, health and blood overlay.</summary>
-    protected static CharacterStats Player(Vector3 position)
-    {
-        var go = new GameObject("Player") { Tag = "Player", Layer = 11 };
-        go.Transform.Position = position;
-        var body = go.AddComponent<CapsuleCollider>();
-        body.Center = new Vector3(0f, 1.2f, 0f);
-        body.Height = 2.4f;
-        body.Radius = 0.3f;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        var stats = go.AddComponent<CharacterStats>();
-        PlayerHealth.Instance = go.AddComponent<PlayerHealth>();
-        var control = go.AddComponent<PlayerControl>();
-        control.BloodEffect = new GameObject("Blood");
-        control.BloodEffect.SetActive(false);
-        PlayerControl.Instance = control;
-        var arrow = new GameObject("Arrow");
-        arrow.SetActive(false);
-        var indicator = new GameObject("Pain").AddComponent<PainDirectionIndicator>();
-        indicator.arrow = arrow.Transform;
-        PainDirectionIndicator.Instance = indicator;
-        return stats;
-    }
+    /// <summary>The stand-in player; it sets the player's singletons when it wakes, as the real rig does when it starts.</summary>
+    protected static CharacterStats Player(Vector3 position) => SoldierYardPlayer.CreateStandIn(position);
 
     /// <summary>A soldier from the prefab, awake but not started: tweak it before the first frame.</summary>
     protected static EnemyAI Soldier(Vector3 position, float yaw = 0f, string? name = null)

@@ -37,18 +37,7 @@ public sealed class SoldierBench : IBenchScene
         }
         NavMesh.BakeFromScene();
 
-        var player = new GameObject("Player") { Tag = "Player", Layer = 11 };
-        var body = player.AddComponent<CapsuleCollider>();
-        body.Center = new Vector3(0f, 1.2f, 0f);
-        body.Height = 2.4f;
-        body.Radius = 0.3f;
-        var rb = player.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        player.AddComponent<CharacterStats>();
-        PlayerHealth.Instance = player.AddComponent<PlayerHealth>();
-        PlayerControl.Instance = player.AddComponent<PlayerControl>();
-        player.AddComponent<SoldierBenchDriver>();
+        SoldierYardPlayer.CreateStandIn(Vector3.Zero).GameObject.AddComponent<SoldierBenchDriver>();
 
         var template = Resources.Load<GameObject>("prefabs/soldier")!;
         for (var i = 0; i < Soldiers; i++)

@@ -61,28 +61,9 @@ public class DinoManager : Behaviour
 
     private void TakeBatch()
     {
-        toTick.Clear();
         try
         {
-            if (AllEnemies.Count == 0)
-            {
-                return;
-            }
-            var player = PlayerControl.Instance;
-            for (var i = 0; i < enemyBudget; i++)
-            {
-                if (enemyIndex >= AllEnemies.Count)
-                {
-                    enemyIndex = 0;
-                    break;
-                }
-                var dino = AllEnemies[enemyIndex];
-                if (dino.IsAlive() && player.IsAlive() && (!TempGameManager.CutsceneOver || EnemiesManager.InRange(dino.Transform, player)))
-                {
-                    toTick.Add(dino);
-                }
-                enemyIndex++;
-            }
+            TickSchedule.TakeBatch(AllEnemies, toTick, ref enemyIndex, enemyBudget, needsPlayer: true);
         }
         catch (Exception)
         {
@@ -98,7 +79,7 @@ public class DinoManager : Behaviour
             for (var i = 0; i < ticked.Count; i++)
             {
                 var dino = ticked[i];
-                if (!dino.IsAlive() || !(toTick.Contains(dino) || overrideUpdateOrder.Contains(dino)))
+                if (!TickSchedule.StillListed(dino, toTick, overrideUpdateOrder))
                 {
                     ticked.RemoveAt(i--);
                     continue;

@@ -96,28 +96,7 @@ public class EnemiesManager : Behaviour
         }
     }
 
-    private void TakeBatch()
-    {
-        toTick.Clear();
-        var player = PlayerControl.Instance;
-        for (var i = 0; i < enemyBudget; i++)
-        {
-            if (enemyIndex >= AllEnemies.Count)
-            {
-                enemyIndex = 0;
-                break;
-            }
-            var enemy = AllEnemies[enemyIndex];
-            if (enemy.IsAlive() && (!TempGameManager.CutsceneOver || InRange(enemy.Transform, player)))
-            {
-                toTick.Add(enemy);
-            }
-            enemyIndex++;
-        }
-    }
-
-    internal static bool InRange(Transform body, PlayerControl? player) =>
-        player.IsAlive() && Vector3.Distance(body.Position, player.Transform.Position) < EnemyAI.ActiveRange;
+    private void TakeBatch() => TickSchedule.TakeBatch(AllEnemies, toTick, ref enemyIndex, enemyBudget, needsPlayer: false);
 
     private void TickPass()
     {
@@ -127,34 +106,12 @@ public class EnemiesManager : Behaviour
         for (var i = 0; i < ticked.Count; i++)
         {
             var enemy = ticked[i];
-            if (!enemy.IsAlive() || !(toTick.Contains(enemy) || overrideUpdateOrder.Contains(enemy)))
+            if (!TickSchedule.StillListed(enemy, toTick, overrideUpdateOrder))
             {
                 ticked.RemoveAt(i--);
                 continue;
             }
             enemy.Tick();
-        }
-    }
-}
-
-/// <summary>The pass order both schedulers share: the batch, then the override entries the batch does not hold.</summary>
-internal static class TickSchedule
-{
-    public static void Collect<T>(List<T> batch, List<T> overrides, bool includeOverrides, List<T> pass)
-        where T : class
-    {
-        pass.Clear();
-        pass.AddRange(batch);
-        if (!includeOverrides)
-        {
-            return;
-        }
-        foreach (var entry in overrides)
-        {
-            if (!batch.Contains(entry) && !pass.Contains(entry))
-            {
-                pass.Add(entry);
-            }
         }
     }
 }

@@ -18,6 +18,37 @@ public class SoldierYardPlayer : Behaviour
     [NonSerialized]
     private PlayerHealth? health;
 
+    /// <summary>
+    /// The stand-in built in code, for generated scenes: tagged "Player" on layer 11 with a body up to 2.4 m
+    /// (soldiers aim 2 m above a target's feet), its target stats, health, blood overlay and damage arrow.
+    /// </summary>
+    public static CharacterStats CreateStandIn(Vector3 position)
+    {
+        var go = new GameObject("Player") { Tag = "Player", Layer = 11 };
+        go.Transform.Position = position;
+        var body = go.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0f, 1.2f, 0f);
+        body.Height = 2.4f;
+        body.Radius = 0.3f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var stats = go.AddComponent<CharacterStats>();
+        go.AddComponent<PlayerHealth>();
+        var blood = new GameObject("Blood");
+        blood.Transform.SetParent(go.Transform, worldPositionStays: false);
+        blood.SetActive(false);
+        go.AddComponent<PlayerControl>().BloodEffect = blood;
+        var pain = new GameObject("Damage Arrow");
+        pain.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var arrow = new GameObject("Arrow");
+        arrow.Transform.SetParent(pain.Transform, worldPositionStays: false);
+        pain.AddComponent<PainDirectionIndicator>().arrow = arrow.Transform;
+        // Last, so that its wake finds the rest.
+        go.AddComponent<SoldierYardPlayer>().speed = 0f;
+        return stats;
+    }
+
     protected override void Awake()
     {
         PlayerControl.Instance = GetComponent<PlayerControl>();
