@@ -3,7 +3,7 @@ namespace Ferngate.Game;
 /// <summary>Spreads an alert to the listed allies, to soldiers and turrets in a radius, or towards the player.</summary>
 public class AlliesBehavior : Behaviour
 {
-    private static readonly Collider[] Nearby = new Collider[512];
+    private static readonly Collider[] Nearby = new Collider[2048];
 
     public EnemyAI? enAI_main;
 

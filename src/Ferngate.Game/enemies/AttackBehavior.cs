@@ -14,7 +14,7 @@ public class AttackBehavior : Behaviour
     private const float CoverSearchRadius = 50f;
 
     private static readonly RaycastHit[] ShotHits = new RaycastHit[64];
-    private static readonly Collider[] Nearby = new Collider[512];
+    private static readonly Collider[] Nearby = new Collider[2048];
 
     public Animator? modelAnim;
     public bool startShooting;

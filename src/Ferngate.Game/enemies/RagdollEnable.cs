@@ -31,9 +31,12 @@ public class RagdollEnable : Behaviour
     {
         foreach (var body in rigRigidbodies)
         {
-            if (body.IsAlive())
+            if (body.IsAlive() && body.IsKinematic)
             {
                 body.IsKinematic = false;
+                // Bodies that followed the animation carry no speed of their own into the fall.
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
             }
         }
         foreach (var collider in rigColliders)

@@ -31,9 +31,16 @@ public class SoldierRig : Behaviour
         var model = HumanoidRig.Build(ModelName);
         model.Transform.SetParent(Transform, worldPositionStays: false);
         BuildBody(model.Transform);
-        if (GetComponentInChildren<AI.weaponmanager>(includeInactive: true) is { Weapons.Count: 0 } weapons)
+        if (GetComponentInChildren<AI.weaponmanager>(includeInactive: true) is { } weapons)
         {
-            BuildWeapons(weapons);
+            // Carried on the chest: the aim IK keeps the holder at the shoulder while he lives, and the
+            // weapon goes down with the body when he dies.
+            var chest = model.Transform.FindDeep(HumanoidRig.Prefix + "Spine2")!;
+            weapons.Transform.SetParent(chest, worldPositionStays: true);
+            if (weapons.Weapons.Count == 0)
+            {
+                BuildWeapons(weapons, model.Transform.FindDeep(HumanoidRig.Prefix + "RightShoulder")!);
+            }
         }
     }
 
@@ -50,6 +57,15 @@ public class SoldierRig : Behaviour
             var thigh = Part(model, side + "UpLeg", hips, 0.1f, collider: b => Capsule(b, 0.08f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
             Part(model, side + "Leg", thigh, 0.05f, collider: b => Capsule(b, 0.065f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
         }
+        // Limbs of one body overlap in a crouch; left to collide they would burst the ragdoll apart.
+        var parts = model.GetComponentsInChildren<Collider>(includeInactive: true);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            for (var j = i + 1; j < parts.Length; j++)
+            {
+                Physics.IgnoreCollision(parts[i], parts[j]);
+            }
+        }
     }
 
     private Rigidbody Part(Transform model, string bone, Rigidbody? parent, float share, Action<GameObject> collider)
@@ -64,8 +80,14 @@ public class SoldierRig : Behaviour
         body.IsKinematic = true;
         if (parent is not null)
         {
+            // The joints are made in the rest pose, far from the poses a soldier dies in: loose limits keep
+            // the solver from snapping a crouched or falling body back at the moment it goes limp.
             var joint = go.AddComponent<CharacterJoint>();
             joint.ConnectedBody = parent;
+            joint.LowTwistLimit = new SoftJointLimit { Limit = -120f };
+            joint.HighTwistLimit = new SoftJointLimit { Limit = 120f };
+            joint.Swing1Limit = new SoftJointLimit { Limit = 150f };
+            joint.Swing2Limit = new SoftJointLimit { Limit = 150f };
         }
         return body;
     }
@@ -86,7 +108,7 @@ public class SoldierRig : Behaviour
         capsule.Center = center;
     }
 
-    private void BuildWeapons(AI.weaponmanager weapons)
+    private void BuildWeapons(AI.weaponmanager weapons, Transform shoulder)
     {
         Transform holder;
         if (weapons.Transform.ChildCount > 0)
@@ -98,7 +120,8 @@ public class SoldierRig : Behaviour
             holder = new GameObject("WeaponHolder").Transform;
             holder.SetParent(weapons.Transform, worldPositionStays: false);
         }
-        holder.LocalPosition = new Vector3(0.2f, 1.45f, 0f);
+        holder.Position = shoulder.Position;
+        holder.Rotation = Transform.Rotation;
         weapons.Weapons.Add(Weapon(holder, "Rifle", new Vector3(0.06f, 0.09f, 0.8f), new Vector3(0.02f, -0.06f, 0.3f), 0.45f,
             rifleColor, "sounds/weapons/enemy_rifle_shot"));
         weapons.Weapons.Add(Weapon(holder, "Pistol", new Vector3(0.04f, 0.1f, 0.2f), new Vector3(0f, -0.1f, 0.42f), 0.08f,
