@@ -1,0 +1,67 @@
+namespace Ferngate.Game;
+
+/// <summary>
+/// The soldier's view: a trigger sphere on a child object that lists the characters of other teams inside it
+/// and hands the brain one that stands inside the view cone.
+/// </summary>
+public class EnemySightSphere : Behaviour
+{
+    public EnemyAI? enAI;
+    public CharacterStats? charStats;
+    public List<CharacterStats> trackingTargets = [];
+
+    public void Init()
+    {
+        enAI = GetComponentInParent<EnemyAI>();
+        charStats = GetComponentInParent<CharacterStats>();
+    }
+
+    public void Tick()
+    {
+        if (charStats is null || enAI is null)
+        {
+            return;
+        }
+        var soldier = Transform.Parent ?? Transform;
+        var forward = soldier.Forward;
+        var from = Transform.Position;
+        for (var i = 0; i < trackingTargets.Count; i++)
+        {
+            var entry = trackingTargets[i];
+            if (!entry.IsAlive())
+            {
+                // A destroyed character leaves the world without an exit contact.
+                trackingTargets.RemoveAt(i--);
+                continue;
+            }
+            if (entry == enAI.target)
+            {
+                continue;
+            }
+            if (Vec3.Angle(forward, entry.Transform.Position - from) < charStats.viewAngleLimit)
+            {
+                enAI.target = entry;
+            }
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (charStats is null || other.GetComponent<CharacterStats>() is not { } stats || stats.team == charStats.team)
+        {
+            return;
+        }
+        if (!trackingTargets.Contains(stats))
+        {
+            trackingTargets.Add(stats);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<CharacterStats>() is { } stats)
+        {
+            trackingTargets.Remove(stats);
+        }
+    }
+}
