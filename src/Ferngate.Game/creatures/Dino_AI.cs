@@ -592,13 +592,14 @@ public sealed class Dino_AI : Behaviour
     {
         if (AI_States == "Sleeping")
         {
-            // Waking happens once: the sight asks again every tick until the getting-up clip has run.
+            // The sleeping tick fades back to sleep each time: the getting-up clip is asked for again, but the
+            // sound and the wake-up call happen once.
+            CrossFade("GetUp");
             if (IsInvoking(behaviour))
             {
                 return;
             }
             DinoAudio?.GettingUpSound();
-            CrossFade("GetUp");
             delay = ClipLength("GetUp") - 0.4f;
         }
         Invoke(behaviour, delay);
