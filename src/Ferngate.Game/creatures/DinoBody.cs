@@ -60,6 +60,11 @@ public sealed class DinoBody : Behaviour
 
     protected override void Awake()
     {
+        // Dinosaur bodies touch neither each other nor the triggers on the "Ignore Raycast" layer (sights, spawn
+        // areas), and those triggers not one another: such contacts mean nothing and cost every physics step.
+        Physics.IgnoreLayerCollision(GameObject.Layer, GameObject.Layer);
+        Physics.IgnoreLayerCollision(LayerMask.IgnoreRaycastLayer, GameObject.Layer);
+        Physics.IgnoreLayerCollision(LayerMask.IgnoreRaycastLayer, LayerMask.IgnoreRaycastLayer);
         var model = Model?.GameObject;
         if (model is null)
         {

@@ -119,6 +119,9 @@ public sealed class Dino_AI : Behaviour
     [NonSerialized]
     private bool failureReported;
 
+    [NonSerialized]
+    private Vector3 steeredTo = new(float.NaN);
+
     /// <summary>True for the species that bite with one clip and re-arm only when the bite lands.</summary>
     private bool SingleBite => Compsognathus || Carnotaurus;
 
@@ -413,7 +416,7 @@ public sealed class Dino_AI : Behaviour
         {
             agent.IsStopped = false;
             agent.Speed = TRex ? walkSpeed : runSpeed;
-            agent.SetDestination(target!.Transform.Position);
+            SteerTo(agent, ref steeredTo, target!.Transform.Position);
             CancelBite();
         }
         else
@@ -442,7 +445,7 @@ public sealed class Dino_AI : Behaviour
             agent.IsStopped = false;
             runSpeed = distanceToTarget > 25f ? 12f : 2.8f;
             agent.Speed = runSpeed;
-            agent.SetDestination(target!.Transform.Position);
+            SteerTo(agent, ref steeredTo, target!.Transform.Position);
             CancelBite();
         }
         else
@@ -457,7 +460,7 @@ public sealed class Dino_AI : Behaviour
         // A chase that has not asked for a path yet asks first; only a target out of reach sends it back.
         if (agent is not null && agent.IsOnNavMesh && !agent.HasPath && target.IsAlive())
         {
-            agent.SetDestination(target.Transform.Position);
+            SteerTo(agent, ref steeredTo, target.Transform.Position);
         }
         if (agent is null || !agent.HasPath)
         {
@@ -479,7 +482,7 @@ public sealed class Dino_AI : Behaviour
             {
                 agent.Speed = runSpeed;
             }
-            agent.SetDestination(target!.Transform.Position);
+            SteerTo(agent, ref steeredTo, target!.Transform.Position);
             CancelBite();
         }
         else if (!beyond)
@@ -849,6 +852,21 @@ public sealed class Dino_AI : Behaviour
 
     /// <summary>Seconds of a clip of the brain's clip player, 0 when it has none of that name.</summary>
     internal float ClipLength(string clip) => anim.IsAlive() && anim[clip] is { } state ? state.Length : 0f;
+
+    /// <summary>
+    /// Sends the agent after a goal that may be moving. Planning a path costs, so a new one is asked for only
+    /// when the goal has moved more than a tenth of the way (half a metre at least) or the agent has none.
+    /// </summary>
+    internal static void SteerTo(NavMeshAgent agent, ref Vector3 steeredTo, Vector3 goal)
+    {
+        var slack = MathF.Max(0.5f, 0.1f * Vector3.Distance(agent.Transform.Position, goal));
+        if (agent.HasPath && Vector3.DistanceSquared(goal, steeredTo) <= slack * slack)
+        {
+            return;
+        }
+        agent.SetDestination(goal);
+        steeredTo = goal;
+    }
 
     private void SetAgentSpeed(float speed)
     {

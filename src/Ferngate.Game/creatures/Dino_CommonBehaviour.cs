@@ -41,6 +41,9 @@ public sealed class Dino_CommonBehaviour : Behaviour
     [NonSerialized]
     private Dino_AI? prey;
 
+    [NonSerialized]
+    private Vector3 steeredTo = new(float.NaN);
+
     public void Init()
     {
         enAI_main = GetComponent<Dino_AI>();
@@ -70,7 +73,7 @@ public sealed class Dino_CommonBehaviour : Behaviour
             var distance = Vector3.Distance(Transform.Position, spot.Position);
             if (agent.IsAlive() && agent.IsOnNavMesh)
             {
-                agent.SetDestination(spot.Position);
+                Dino_AI.SteerTo(agent, ref steeredTo, spot.Position);
             }
             if (distance < DistanceForNextWayPoint)
             {
