@@ -166,16 +166,23 @@ public sealed class DinoBodyTests : GameTest
         Assert.Equal(0, counter.GameOverCalls);
     }
 
-    [Fact]
-    public void PreyThePlayerAlreadyKilledIsNotCountedAgainByTheHunt()
+    /// <summary>A raptor whose only waypoint is a plant-eater of a herd of <paramref name="herd"/>, with the routine "Attack".</summary>
+    private static (HerbiDinoLeft Herd, Dino_AI Prey, Dino_AI Hunter) Hunt(int herd)
     {
         DinoFixture.Yard();
         DinoFixture.Player(new Vector3(0f, 0f, -35f));
         var counter = new GameObject("Herd").AddComponent<HerbiDinoLeft>();
-        counter.Counter = 1;
+        counter.Counter = herd;
         var prey = DinoFixture.Dino("Prey", new Vector3(0f, 0f, 6f), ai => ai.Herbivoures = true);
         var hunter = DinoFixture.Dino("Hunter", Vector3.Zero, ai => ai.Raptor = true, clips: ("JumpAtack", 2.6f));
         hunter.GetComponent<Dino_CommonBehaviour>()!.waypoints.Add(Stop(prey.Transform, 20f, "Attack"));
+        return (counter, prey, hunter);
+    }
+
+    [Fact]
+    public void PreyThePlayerAlreadyKilledIsNotCountedAgainByTheHunt()
+    {
+        var (counter, prey, hunter) = Hunt(1);
         DinoFixture.Step(0.1f);
         Assert.True(DinoFixture.StepUntil(() => hunter.IsInvoking("Eating") || hunter.commonBehaviors!.IsInvoking("KillDino"), 5f) >= 0f);
 
@@ -189,13 +196,7 @@ public sealed class DinoBodyTests : GameTest
     [Fact]
     public void LosingTheLastOfTheHerdFailsTheLevel()
     {
-        DinoFixture.Yard();
-        DinoFixture.Player(new Vector3(0f, 0f, -35f));
-        var counter = new GameObject("Herd").AddComponent<HerbiDinoLeft>();
-        counter.Counter = 1;
-        var prey = DinoFixture.Dino("Prey", new Vector3(0f, 0f, 6f), ai => ai.Herbivoures = true);
-        var hunter = DinoFixture.Dino("Hunter", Vector3.Zero, ai => ai.Raptor = true, clips: ("JumpAtack", 2.6f));
-        hunter.GetComponent<Dino_CommonBehaviour>()!.waypoints.Add(Stop(prey.Transform, 20f, "Attack"));
+        var (counter, _, _) = Hunt(1);
 
         DinoFixture.Step(6f);
 

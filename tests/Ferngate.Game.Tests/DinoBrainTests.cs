@@ -39,6 +39,22 @@ public sealed class DinoBrainTests : GameTest
         ai.CanRoar = flag is "TRex" or "Carnotaurus";
     };
 
+    private static (PlayerHealth Player, Dino_AI Ai) Biter(string species, float fill = 1f, Action<Dino_AI>? tune = null,
+        params (string Name, float Length)[] clips)
+    {
+        DinoFixture.Yard();
+        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f), fill);
+        var ai = DinoFixture.Dino(species, Vector3.Zero, ai =>
+        {
+            Species(species)(ai);
+            ai.CanRoar = false;
+            tune?.Invoke(ai);
+        }, clips: clips);
+        ai.target = player.Stats();
+        ai.AI_States = "Chase";
+        return (player, ai);
+    }
+
     [Theory]
     [MemberData(nameof(SpeciesOnSight))]
     public void ASpeciesThatSeesThePlayerChasesRoarsOrRuns(string species, bool chases, bool roars, bool flees)
@@ -84,16 +100,7 @@ public sealed class DinoBrainTests : GameTest
     [MemberData(nameof(Bites))]
     public void TheBiteLandsItsSpeciesLeadBeforeTheClipEnds(string species, bool leap, string clip, float length, float lands, float damage)
     {
-        DinoFixture.Yard();
-        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f));
-        var ai = DinoFixture.Dino(species, Vector3.Zero, ai =>
-        {
-            Species(species)(ai);
-            ai.CanRoar = false;
-            ai.RaptorJumpAttack = leap;
-        }, clips: (clip, length));
-        ai.target = player.Stats();
-        ai.AI_States = "Chase";
+        var (player, ai) = Biter(species, tune: ai => ai.RaptorJumpAttack = leap, clips: (clip, length));
 
         Assert.True(DinoFixture.StepUntil(() => ai.IsInvoking("DamagePlayer"), 1f) >= 0f);
         var bitten = DinoFixture.StepUntil(() => player.HealthBar!.FillAmount < 1f, 4f);
@@ -108,16 +115,7 @@ public sealed class DinoBrainTests : GameTest
     [InlineData("Dimetrodon")]
     public void LeapAndSnapTakeTurnsFromBiteToBite(string species)
     {
-        DinoFixture.Yard();
-        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f), fill: 1f);
-        var ai = DinoFixture.Dino(species, Vector3.Zero, ai =>
-        {
-            Species(species)(ai);
-            ai.CanRoar = false;
-            ai.damagePlayer = 0f;
-        });
-        ai.target = player.Stats();
-        ai.AI_States = "Chase";
+        var (player, ai) = Biter(species, tune: ai => ai.damagePlayer = 0f);
         var clips = new List<string>();
         for (var i = 0; i < 60 * 10; i++)
         {
@@ -142,15 +140,7 @@ public sealed class DinoBrainTests : GameTest
     [InlineData("Raptor")]
     public void APlayerWhoStepsAwayInTimeIsNotBittenAndTheNextBiteStillComes(string species)
     {
-        DinoFixture.Yard();
-        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f));
-        var ai = DinoFixture.Dino(species, Vector3.Zero, ai =>
-        {
-            Species(species)(ai);
-            ai.CanRoar = false;
-        }, clips: ("Attack", 1.5f));
-        ai.target = player.Stats();
-        ai.AI_States = "Chase";
+        var (player, ai) = Biter(species, clips: ("Attack", 1.5f));
         Assert.True(DinoFixture.StepUntil(() => ai.IsInvoking("DamagePlayer"), 1f) >= 0f);
 
         player.Transform.Position = new Vector3(0f, 0f, 12f);
@@ -167,16 +157,7 @@ public sealed class DinoBrainTests : GameTest
     [InlineData("Raptor", 0f, 1)]
     public void TheBiteThatEmptiesTheBarKillsOnceAndTheBiterFeeds(string species, float deathDelay, int diedAtOnce)
     {
-        DinoFixture.Yard();
-        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f), fill: 0.5f);
-        var ai = DinoFixture.Dino(species, Vector3.Zero, ai =>
-        {
-            Species(species)(ai);
-            ai.CanRoar = false;
-            ai.damagePlayer = 0.6f;
-        });
-        ai.target = player.Stats();
-        ai.AI_States = "Chase";
+        var (player, ai) = Biter(species, fill: 0.5f, tune: ai => ai.damagePlayer = 0.6f);
 
         Assert.True(DinoFixture.StepUntil(() => player.HealthBar!.FillAmount <= 0f, 4f) >= 0f);
         Assert.Equal(diedAtOnce, player.DiedCalls);
@@ -219,13 +200,9 @@ public sealed class DinoBrainTests : GameTest
     [Fact]
     public void ABiteSplashesOneOfThreeBloodEffectsInTurnAndClearsThem()
     {
-        DinoFixture.Yard();
-        var player = DinoFixture.Player(new Vector3(0f, 0f, 2f));
+        var (player, ai) = Biter("Raptor");
         var arrow = new GameObject("Pain").AddComponent<PainDirectionIndicator>();
-        var ai = DinoFixture.Dino("Raptor", Vector3.Zero, Species("Raptor"));
         var blood = player.GetComponent<PlayerControl>()!.BloodEffect!;
-        ai.target = player.Stats();
-        ai.AI_States = "Chase";
 
         Assert.True(DinoFixture.StepUntil(() => blood.ActiveSelf, 3f) >= 0f);
         Assert.True(blood.Transform.GetChild(0).GameObject.ActiveSelf);

@@ -3,8 +3,8 @@ namespace Ferngate.Game;
 /// <summary>
 /// Runs the dinosaur yard: a stand-in player that WASD moves (and that strolls its route by itself while the
 /// keys rest), a camera that keeps the player and the nearest hunting dinosaur in view, the yard's sky, and
-/// debug keys: K kills the nearest dinosaur through the kill path, H heals. A dead player stands up again
-/// with a full bar a few seconds later, so the yard keeps going.
+/// debug keys: J wounds the nearest dinosaur as a shot would, K kills it through the kill path, H heals. A
+/// dead player stands up again with a full bar a few seconds later, so the yard keeps going.
 /// </summary>
 public sealed class DinoYardDriver : Behaviour
 {
@@ -27,6 +27,8 @@ public sealed class DinoYardDriver : Behaviour
     public float halfSize = 55f;
 
     public float respawnDelay = 4f;
+
+    public float woundDamage = 40f;
 
     [NonSerialized]
     private int strollIndex;
@@ -77,6 +79,10 @@ public sealed class DinoYardDriver : Behaviour
         if (Input.GetKeyDown(KeyCode.K) && Nearest(hunting: false) is { } prey)
         {
             DinoKill.Kill(prey);
+        }
+        if (Input.GetKeyDown(KeyCode.J) && Nearest(hunting: false) is { } hurt)
+        {
+            Wound(hurt);
         }
         if (Input.GetKeyDown(KeyCode.H))
         {
@@ -159,6 +165,31 @@ public sealed class DinoYardDriver : Behaviour
         {
             SetFill(1f);
         }
+    }
+
+    /// <summary>What a shot does to a dinosaur until the player's guns arrive: it hurts, and the dinosaur turns on him.</summary>
+    private void Wound(Dino_AI brain)
+    {
+        if (brain.GetComponent<Dino_Stats>() is not { } stats)
+        {
+            return;
+        }
+        stats.health -= woundDamage;
+        if (stats.HealthBar.IsAlive())
+        {
+            stats.HealthBar.Value -= woundDamage;
+        }
+        if (stats.HUD.IsAlive())
+        {
+            stats.HUD.SetActive(true);
+        }
+        if (stats.health <= 0f)
+        {
+            DinoKill.Kill(brain);
+            return;
+        }
+        brain.target = player!.GetComponent<CharacterStats>();
+        brain.ChangeAIBehaviour("ChaseBehaviour", 0f);
     }
 
     private float Fill() => player!.GetComponent<PlayerHealth>() is { HealthBar: { } bar } ? bar.FillAmount : 0f;

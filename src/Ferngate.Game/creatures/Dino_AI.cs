@@ -414,15 +414,11 @@ public sealed class Dino_AI : Behaviour
         }
         if (beyond)
         {
-            agent.IsStopped = false;
-            agent.Speed = TRex ? walkSpeed : runSpeed;
-            SteerTo(agent, ref steeredTo, target!.Transform.Position);
-            CancelBite();
+            Pursue(TRex ? walkSpeed : runSpeed);
         }
         else
         {
-            agent.IsStopped = true;
-            AI_States = "Attack";
+            Strike();
         }
     }
 
@@ -442,16 +438,12 @@ public sealed class Dino_AI : Behaviour
         }
         if (beyond)
         {
-            agent.IsStopped = false;
             runSpeed = distanceToTarget > 25f ? 12f : 2.8f;
-            agent.Speed = runSpeed;
-            SteerTo(agent, ref steeredTo, target!.Transform.Position);
-            CancelBite();
+            Pursue(runSpeed);
         }
         else
         {
-            agent.IsStopped = true;
-            AI_States = "Attack";
+            Strike();
         }
     }
 
@@ -472,27 +464,35 @@ public sealed class Dino_AI : Behaviour
         var beyond = MeasureTarget();
         if (beyond && agent.IsOnNavMesh)
         {
-            agent.IsStopped = false;
             if (TRex)
             {
                 walkSpeed = distanceToTarget > 25f ? 8f : 4.5f;
-                agent.Speed = walkSpeed;
             }
-            else
-            {
-                agent.Speed = runSpeed;
-            }
-            SteerTo(agent, ref steeredTo, target!.Transform.Position);
-            CancelBite();
+            Pursue(TRex ? walkSpeed : runSpeed);
         }
         else if (!beyond)
         {
-            if (agent.IsOnNavMesh)
-            {
-                agent.IsStopped = true;
-            }
-            AI_States = "Attack";
+            Strike();
         }
+    }
+
+    /// <summary>After the target at <paramref name="speed"/>; a bite in flight misses.</summary>
+    private void Pursue(float speed)
+    {
+        agent!.IsStopped = false;
+        agent.Speed = speed;
+        SteerTo(agent, ref steeredTo, target!.Transform.Position);
+        CancelBite();
+    }
+
+    /// <summary>Close enough (or nothing to chase): stand and bite.</summary>
+    private void Strike()
+    {
+        if (agent.IsAlive() && agent.IsOnNavMesh)
+        {
+            agent.IsStopped = true;
+        }
+        AI_States = "Attack";
     }
 
     /// <summary>Distance to the target; true when there is a target beyond the stopping distance.</summary>
