@@ -10,6 +10,8 @@ public class PainDirectionIndicator : Behaviour
 
     public GameObject? Target;
 
+    protected override void Awake() => Instance = this;
+
     public void PointArrow(GameObject obj)
     {
         arrow?.GameObject.SetActive(true);
