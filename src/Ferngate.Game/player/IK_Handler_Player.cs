@@ -14,6 +14,14 @@ public sealed class IK_Handler_Player : Behaviour
     /// <summary>The arm IK weight's target is 1 when set, 0 when clear.</summary>
     public static bool TargetWieghtInverse;
 
+    /// <summary>Written by the loadout (2 pistols, 3 rifles); nothing reads it.</summary>
+    public static int CurAimWeightSpeed = 1;
+
+    /// <summary>The objects carrying the shoulder pivots; the loadout and the gun replace them.</summary>
+    public GameObject? RightShoulderIkHandler;
+
+    public GameObject? LeftShoulderIkHandler;
+
     public Animator? anim;
     public Transform? cam;
     public PlayerControl? plControl;
