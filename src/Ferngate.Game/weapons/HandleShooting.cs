@@ -347,7 +347,12 @@ public sealed class HandleShooting : Behaviour
         PlayShot(muzzle);
         if (weaponManager.IsAlive() && weaponManager.newWeapon is { WeaponLeftHand: true } && curBullets >= 2)
         {
-            PlayShot(muzzle2);
+            // The left gun's report layers over the right one's instead of restarting it.
+            if (GunSound.IsAlive() && GunSound.Clip is { } clip)
+            {
+                GunSound.PlayOneShot(clip);
+            }
+            PlayFlashes(muzzle2);
             curBullets--;
         }
         RaycastShoot();
@@ -364,13 +369,7 @@ public sealed class HandleShooting : Behaviour
             characterAudioManager.gunSounds = GunSound;
             characterAudioManager.PlayGunSound();
         }
-        foreach (var flash in flashes)
-        {
-            if (flash.IsAlive())
-            {
-                flash.Play();
-            }
-        }
+        PlayFlashes(flashes);
     }
 
     /// <summary>Resolves the shot along the view; the hit resolution comes with its own issue.</summary>
