@@ -29,6 +29,9 @@ public abstract class RigTest : GameTest
         EnemyAI.distance = 0f;
         EnemyAI.AttackingSound = true;
         SoundEffectsHelper.Volume = 1f;
+        TempGameManager.CutsceneOver = true;
+        HandleShooting.emptyGun = false;
+        IK_Handler_Player.CurAimWeightSpeed = 1;
     }
 
     protected static void Step(int frames = 1) => Runtime.Step(frames, Dt);
