@@ -112,16 +112,31 @@ public sealed class PlayerWeapons : Behaviour
         return source;
     }
 
-    /// <summary>Hand targets while aiming or holding: child 0 for the right hand, child 1 for the left.</summary>
+    /// <summary>
+    /// Hand targets while aiming or holding: child 0 the right shoulder pivot, child 1 the left, each holding
+    /// its hand and elbow targets (poses local to the pivot, close and far).
+    /// </summary>
     private static GameObject Holder(string name, Transform player, Vector3 rightHand, Vector3 leftHand)
     {
         var holder = new GameObject(name);
         holder.Transform.SetParent(player, false);
-        foreach (var (hand, position) in new[] { ("RightHandTarget", rightHand), ("LeftHandTarget", leftHand) })
+        foreach (var (side, hand, sign) in new[] { ("Right", rightHand, 1f), ("Left", leftHand, -1f) })
         {
-            var target = new GameObject(hand);
-            target.Transform.SetParent(holder.Transform, false);
-            target.Transform.LocalPosition = position;
+            var pivot = new GameObject(side + "ShoulderPivot");
+            pivot.Transform.SetParent(holder.Transform, false);
+            pivot.Transform.LocalPosition = new Vector3(0.18f * sign, 1.42f, 0f);
+            var shoulder = pivot.AddComponent<IK_ShoulderHandler>();
+            shoulder.shoulderToTrack = player.FindDeep("mixamorig:" + side + "Shoulder");
+            shoulder.HandTarget = Point(pivot, "HandTarget", Vector3.Zero);
+            shoulder.ElbowTarget = Point(pivot, "ElbowTarget", Vector3.Zero);
+            var reach = hand - pivot.Transform.LocalPosition;
+            shoulder.ikPositions = new IK_ShoulderHandler.IKPositions
+            {
+                handTargetPos1 = reach,
+                handTargetPos2 = reach + new Vector3(0f, -0.05f, -0.1f),
+                elbowTargetPos1 = new Vector3(0.3f * sign, -0.3f, 0.1f),
+                elbowTargetPos2 = new Vector3(0.35f * sign, -0.35f, 0f),
+            };
         }
         holder.SetActive(false);
         return holder;

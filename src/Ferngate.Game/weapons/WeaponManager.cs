@@ -103,6 +103,7 @@ public sealed class WeaponManager : Behaviour
         {
             old.weaponModel.SetActive(false);
             Show(old.ikHolder, false);
+            Show(old.IkHolderWithoutAim, false);
             Show(old.twoHandedWeapon.weaponModel, false);
         }
         newWeapon = target;
@@ -140,6 +141,8 @@ public sealed class WeaponManager : Behaviour
             }
         }
         Show(target.ikHolder, true);
+        // The relaxed hold's pivots must run to keep their hand targets on the shoulders.
+        Show(target.IkHolderWithoutAim, true);
         if (handleShooting.IsAlive())
         {
             handleShooting.TakeWeapon(target);
@@ -225,6 +228,7 @@ public sealed class WeaponManager : Behaviour
         {
             Show(weapon.weaponModel, false);
             Show(weapon.ikHolder, false);
+            Show(weapon.IkHolderWithoutAim, false);
             Show(weapon.twoHandedWeapon.weaponModel, false);
         }
     }
