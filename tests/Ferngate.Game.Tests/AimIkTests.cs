@@ -13,9 +13,7 @@ public sealed class AimIkTests : RigTest
 
     public AimIkTests()
     {
-        PlayerPrefs.SetInt("SWeaponSelectedIndex", 1);
-        PlayerPrefs.SetInt("WeaponSelectedIndex", 1);
-        PlayerPrefs.SetInt("LevelSelected", 1);
+        SaveLoadout(1, 1, 1);
         var player = StandardYard();
         ik = player.GetComponent<IK_Handler_Player>()!;
         anim = player.GetComponent<Animator>()!;

@@ -13,9 +13,7 @@ public sealed class GunFireTests : RigTest
 
     public GunFireTests()
     {
-        PlayerPrefs.SetInt("SWeaponSelectedIndex", 1);
-        PlayerPrefs.SetInt("WeaponSelectedIndex", 8);
-        PlayerPrefs.SetInt("LevelSelected", 1);
+        SaveLoadout(1, 8, 1);
         var player = StandardYard();
         manager = player.GetComponent<WeaponManager>()!;
         gun = player.GetComponent<HandleShooting>()!;

@@ -15,9 +15,7 @@ public sealed class SlowTimeAndButtonsTests : RigTest
 
     public SlowTimeAndButtonsTests()
     {
-        PlayerPrefs.SetInt("SWeaponSelectedIndex", 1);
-        PlayerPrefs.SetInt("WeaponSelectedIndex", 1);
-        PlayerPrefs.SetInt("LevelSelected", 1);
+        SaveLoadout(1, 1, 1);
         Ground();
         var cam = MainCamera();
         var rig = new GameObject("CameraParent");
