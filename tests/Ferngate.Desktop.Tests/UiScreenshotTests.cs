@@ -56,7 +56,7 @@ internal static class VirtualScreen
         {
             return null;
         }
-        var number = Enumerable.Range(90, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var number = Enumerable.Range(90, 400).First(IsFree);
         var info = new ProcessStartInfo(FindOnPath("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
@@ -70,6 +70,58 @@ internal static class VirtualScreen
         }
         SetDisplay($":{number}");
         return process;
+    }
+
+    /// <summary>
+    /// A display is free when no live server holds its lock. A server killed outright leaves its lock and socket
+    /// behind; those are cleared, or every run after it would find the range full.
+    /// </summary>
+    private static bool IsFree(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        var socket = $"/tmp/.X11-unix/X{number}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(SafeRead(lockFile).Trim(), out var pid) || IsRunning(pid))
+            {
+                return false;
+            }
+            TryDelete(lockFile);
+            TryDelete(socket);
+        }
+        return !File.Exists(lockFile) && !File.Exists(socket);
+    }
+
+    private static string SafeRead(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    private static bool IsRunning(int pid) => Directory.Exists($"/proc/{pid}");
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Sets DISPLAY for the native window library too (the managed environment is a copy).</summary>

@@ -148,6 +148,9 @@ public sealed class InputHandlerTests : RigTest
     {
         var player = StandardYard();
         var manager = player.GetComponent<WeaponManager>()!;
+        // Replace the saved-choice loadout with plain entries.
+        manager.AvailableWeapons.Clear();
+        ButtonController.NextWeapon = false;
         for (var i = 0; i < weapons; i++)
         {
             manager.AvailableWeapons.Add(new WeaponManager.WeaponReferenceBase { weaponID = "Gun" + i });

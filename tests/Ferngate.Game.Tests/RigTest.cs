@@ -29,6 +29,17 @@ public abstract class RigTest : GameTest
         EnemyAI.distance = 0f;
         EnemyAI.AttackingSound = true;
         SoundEffectsHelper.Volume = 1f;
+        TempGameManager.CutsceneOver = true;
+        HandleShooting.emptyGun = false;
+        IK_Handler_Player.CurAimWeightSpeed = 1;
+    }
+
+    /// <summary>The weapon selection's two saved choices and the level, as the menus leave them.</summary>
+    protected static void SaveLoadout(int secondary, int primary, int level)
+    {
+        PlayerPrefs.SetInt("SWeaponSelectedIndex", secondary);
+        PlayerPrefs.SetInt("WeaponSelectedIndex", primary);
+        PlayerPrefs.SetInt("LevelSelected", level);
     }
 
     protected static void Step(int frames = 1) => Runtime.Step(frames, Dt);

@@ -9,6 +9,8 @@ public sealed class HudImage : Behaviour
 {
     public Sprite? Sprite;
 
+    public float Alpha = 1f;
+
     [SerializeField]
     private float fillAmount = 1f;
 

@@ -1,11 +1,18 @@
 namespace Ferngate.Game;
 
 /// <summary>
-/// Keys standing in for the action buttons until the heads-up display has them: Space dives, G gets up,
-/// Left Shift toggles walking and running.
+/// Keys standing in for the on-screen controls on the desktop: Space dives, G gets up, Left Shift toggles
+/// walking and running, J and L turn the camera (the drag pad's "Mouse X"), F holds the trigger, R reloads,
+/// Q and E step the weapons, V draws the second gun, Z zooms, T starts or ends slow time.
 /// </summary>
 public sealed class ActionButtonKeys : Behaviour
 {
+    /// <summary>Drag-pad units per frame while J or L is held.</summary>
+    public float keyTurn = 1.5f;
+
+    private bool turning;
+    private bool firing;
+
     protected override void Update()
     {
         var buttons = ButtonController.Instance;
@@ -24,6 +31,61 @@ public sealed class ActionButtonKeys : Behaviour
         if (Input.GetKeyDown(KeyCode.LeftShift))
         {
             buttons.RunButton();
+        }
+        if (Input.GetKeyDown(KeyCode.Q))
+        {
+            buttons.PreviousButton();
+        }
+        if (Input.GetKeyDown(KeyCode.E))
+        {
+            buttons.NextButton();
+        }
+        if (Input.GetKeyDown(KeyCode.V))
+        {
+            buttons.SecondGunButton();
+        }
+        if (Input.GetKeyDown(KeyCode.Z))
+        {
+            buttons.ZoomButton();
+        }
+        if (Input.GetKeyDown(KeyCode.T))
+        {
+            buttons.TimeButton();
+        }
+        if (Input.GetKeyDown(KeyCode.R) && HandleShooting.Instance is { } gun && gun.IsAlive())
+        {
+            gun.ReloadButton();
+        }
+        Trigger();
+        Turn();
+    }
+
+    private void Trigger()
+    {
+        var held = Input.GetKey(KeyCode.F);
+        if (held && !firing && AnimationControl.PlayerAnimator is { } anim && anim.GetBool("OnGround"))
+        {
+            FireButton.Fire = true;
+        }
+        else if (!held && firing)
+        {
+            FireButton.Fire = false;
+        }
+        firing = held;
+    }
+
+    private void Turn()
+    {
+        var turn = (Input.GetKey(KeyCode.L) ? keyTurn : 0f) - (Input.GetKey(KeyCode.J) ? keyTurn : 0f);
+        if (turn != 0f)
+        {
+            Input.SetVirtualAxis("Mouse X", turn);
+            turning = true;
+        }
+        else if (turning)
+        {
+            Input.ClearVirtualAxis("Mouse X");
+            turning = false;
         }
     }
 }

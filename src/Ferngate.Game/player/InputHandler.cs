@@ -91,7 +91,7 @@ public sealed class InputHandler : Behaviour
         else if (ButtonController.PrevWeapon)
         {
             ButtonController.PrevWeapon = false;
-            weapons.counter = weapons.counter > 0 ? weapons.counter - 1 : weapons.AvailableWeapons.Count - 1;
+            weapons.counter = weapons.counter > 0 ? weapons.counter - 1 : Math.Max(0, weapons.AvailableWeapons.Count - 1);
         }
         else
         {

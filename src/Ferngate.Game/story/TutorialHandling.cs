@@ -18,6 +18,9 @@ public sealed class TutorialHandling : Behaviour
     public bool ChangeWeapon;
     public bool ZoomIn;
     public bool SlowMotion;
+    public bool DogAttackButton;
+    public bool GameComplete;
+    public GameObject? Dog;
 
     /// <summary>The dive's landing gets the player up by itself (else the get-up button is the next step).</summary>
     public bool Automatic_GetUp;

@@ -5,6 +5,9 @@ public sealed class PlayerAutoTargetSight : Behaviour
 {
     public static PlayerAutoTargetSight? Instance;
 
+    /// <summary>The object the sight locked on; its first child is the aim point.</summary>
+    public GameObject? AutoTargetObj;
+
     /// <summary>Switches the sight off; safe at any time.</summary>
     public void DisableAutoTarget()
     {

@@ -1,0 +1,46 @@
+namespace Ferngate.Game;
+
+/// <summary>
+/// Hands out spent casings and takes them back: a casing is free while its object is inactive
+/// (<see cref="BulletCasing_Destroyer"/> deactivates it). Slot 0 holds the player's casings.
+/// </summary>
+public static class CasingPool
+{
+    private static readonly List<List<GameObject>> Slots = [];
+
+    public static GameObject Take(int slot, Vector3 position, Quaternion rotation)
+    {
+        while (Slots.Count <= slot)
+        {
+            Slots.Add([]);
+        }
+        var list = Slots[slot];
+        list.RemoveAll(go => !go.IsAlive());
+        var casing = list.Find(go => !go.ActiveSelf);
+        if (casing is null)
+        {
+            casing = Build();
+            list.Add(casing);
+        }
+        casing.Transform.SetPositionAndRotation(position, rotation);
+        casing.SetActive(true);
+        return casing;
+    }
+
+    /// <summary>Casings handed out and not yet back, over every slot (for tests and the debug overlay).</summary>
+    public static int InUse => Slots.Sum(s => s.Count(go => go.IsAlive() && go.ActiveSelf));
+
+    private static GameObject Build()
+    {
+        var casing = Primitives.Create(PrimitiveType.Cylinder, "Casing", withCollider: false);
+        casing.SetActive(false);
+        casing.Transform.LocalScale = new Vector3(0.015f, 0.025f, 0.015f);
+        casing.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.85f, 0.65f, 0.2f);
+        casing.Layer = 2;
+        casing.AddComponent<BoxCollider>();
+        casing.AddComponent<Rigidbody>().Mass = 0.01f;
+        casing.AddComponent<BulletCasing_Destroyer>();
+        EngineObject.DontDestroyOnLoad(casing);
+        return casing;
+    }
+}

@@ -1,0 +1,201 @@
+namespace Ferngate.Game;
+
+/// <summary>
+/// Builds the player's weapon models from primitives and fills <see cref="WeaponManager.Weapons"/> in the
+/// order the weapon selection addresses (0–7 the secondary page, 9–16 the primary page, 8 reached by no
+/// choice). Runs after the humanoid rig exists, so the guns sit in its hands; a copy that already carries
+/// its weapons keeps them.
+/// </summary>
+public sealed class PlayerWeapons : Behaviour
+{
+    private sealed record Spec(string Id, int Magazine, int Spare, float FireRate, float Damage, string Sound,
+        bool Automatic = false, bool Heavy = false);
+
+    private static readonly Spec[] Table =
+    [
+        new("Colt", 12, 48, 0.3f, 0.2f, "pistol_shot"),
+        new("UZI", 25, 100, 0.1f, 0.1f, "smg_shot", Automatic: true),
+        new("Skorpion", 20, 80, 0.12f, 0.1f, "smg_shot", Automatic: true),
+        new("DesertEagle", 7, 28, 0.45f, 0.35f, "revolver_shot"),
+        new("FiveSen", 20, 60, 0.25f, 0.2f, "pistol_shot"),
+        new("Berreta", 15, 60, 0.28f, 0.2f, "pistol_shot"),
+        new("Sig", 13, 52, 0.28f, 0.22f, "pistol_shot"),
+        new("M92", 15, 60, 0.26f, 0.22f, "pistol_shot"),
+        new("Eagle", 7, 28, 0.45f, 0.35f, "revolver_shot"),
+        new("G36", 30, 120, 0.12f, 0.3f, "rifle_shot", Automatic: true),
+        new("Ak47", 30, 120, 0.13f, 0.35f, "rifle_shot", Automatic: true),
+        new("Mp5", 30, 150, 0.09f, 0.2f, "smg_shot", Automatic: true),
+        new("FNScar", 20, 100, 0.15f, 0.4f, "rifle_shot", Automatic: true),
+        new("HMG", 100, 300, 0.08f, 0.4f, "machinegun_shot", Automatic: true, Heavy: true),
+        new("Bozoka", 1, 5, 1.5f, 1f, "rocket_launch"),
+        new("RPK", 75, 225, 0.1f, 0.35f, "machinegun_shot", Automatic: true),
+        new("AR15", 30, 120, 0.12f, 0.3f, "rifle_shot", Automatic: true),
+    ];
+
+    /// <summary>The weapon ids by <see cref="WeaponManager.Weapons"/> index.</summary>
+    public static IReadOnlyList<string> Ids => Table.Select(s => s.Id).ToArray();
+
+    protected override void Awake()
+    {
+        var manager = GetComponent<WeaponManager>();
+        if (manager is null || manager.Weapons.Count > 0)
+        {
+            return;
+        }
+        var right = Transform.FindDeep("mixamorig:RightHand") ?? Transform;
+        var left = Transform.FindDeep("mixamorig:LeftHand") ?? Transform;
+        var sounds = new GameObject("WeaponSounds");
+        sounds.Transform.SetParent(Transform, false);
+        foreach (var spec in Table)
+        {
+            manager.Weapons.Add(Build(spec, right, left, sounds.Transform));
+        }
+        if (GetComponent<HandleShooting>() is { } shooting && manager.Weapons[14].weaponModel is { } launcher)
+        {
+            shooting.RPGModel ??= launcher.Transform.Find("Rocket")?.GameObject;
+        }
+    }
+
+    private static WeaponManager.WeaponReferenceBase Build(Spec spec, Transform right, Transform left, Transform sounds)
+    {
+        var pistol = WeaponManager.PistolIds.Contains(spec.Id);
+        var weapon = new WeaponManager.WeaponReferenceBase
+        {
+            weaponID = spec.Id,
+            weaponStats = new WeaponManager.WeaponStats
+            {
+                curBullets = spec.Magazine,
+                maxBullets = spec.Magazine,
+                fireRate = spec.FireRate,
+                shootSound = Sound(spec, sounds),
+            },
+            carryingAmmo = spec.Spare,
+            maxAmmo = spec.Spare,
+            LightWeightWeapon = pistol,
+            Damage = spec.Damage,
+            AutomaticWeapon = spec.Automatic,
+            HeavyMachineGun = spec.Heavy,
+        };
+        var model = Model(spec.Id, pistol, right);
+        weapon.weaponModel = model.GameObject;
+        weapon.muzzle = [model.Find("Muzzle")!.GetComponent<ParticleSystem>()!];
+        weapon.muzzleLight = model.Find("MuzzleLight")!.GameObject;
+        weapon.bulletSpawner = model.Find("BulletSpawner");
+        weapon.casingSpawner = model.Find("CasingSpawner");
+        weapon.ikHolder = Holder(spec.Id + "_IK", right.Root, new Vector3(0.25f, 1.4f, 0.45f), new Vector3(-0.05f, 1.38f, 0.55f));
+        if (pistol)
+        {
+            var second = Model(spec.Id + "_Left", pistol: true, left);
+            weapon.twoHandedWeapon = new WeaponManager.TwoHandedWeapon
+            {
+                weaponModel = second.GameObject,
+                muzzle = [second.Find("Muzzle")!.GetComponent<ParticleSystem>()!],
+                muzzleLight = second.Find("MuzzleLight")!.GameObject,
+                bulletSpawner = second.Find("BulletSpawner"),
+                casingSpawner = second.Find("CasingSpawner"),
+            };
+        }
+        else
+        {
+            weapon.IkHolderWithoutAim = Holder(spec.Id + "_Relaxed", right.Root, new Vector3(0.25f, 1.1f, 0.3f), new Vector3(-0.1f, 1.15f, 0.4f));
+        }
+        return weapon;
+    }
+
+    private static AudioSource Sound(Spec spec, Transform parent)
+    {
+        var go = new GameObject(spec.Id + "_Shot");
+        go.Transform.SetParent(parent, false);
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = Resources.Load<AudioClip>("sounds/weapons/" + spec.Sound);
+        return source;
+    }
+
+    /// <summary>
+    /// Hand targets while aiming or holding: child 0 the right shoulder pivot, child 1 the left, each holding
+    /// its hand and elbow targets (poses local to the pivot, close and far).
+    /// </summary>
+    private static GameObject Holder(string name, Transform player, Vector3 rightHand, Vector3 leftHand)
+    {
+        var holder = new GameObject(name);
+        holder.Transform.SetParent(player, false);
+        foreach (var (side, hand, sign) in new[] { ("Right", rightHand, 1f), ("Left", leftHand, -1f) })
+        {
+            var pivot = new GameObject(side + "ShoulderPivot");
+            pivot.Transform.SetParent(holder.Transform, false);
+            pivot.Transform.LocalPosition = new Vector3(0.18f * sign, 1.42f, 0f);
+            var shoulder = pivot.AddComponent<IK_ShoulderHandler>();
+            shoulder.shoulderToTrack = player.FindDeep("mixamorig:" + side + "Shoulder");
+            shoulder.HandTarget = Point(pivot, "HandTarget", Vector3.Zero);
+            shoulder.ElbowTarget = Point(pivot, "ElbowTarget", Vector3.Zero);
+            var reach = hand - pivot.Transform.LocalPosition;
+            shoulder.ikPositions = new IK_ShoulderHandler.IKPositions
+            {
+                handTargetPos1 = reach,
+                handTargetPos2 = reach + new Vector3(0f, -0.05f, -0.1f),
+                elbowTargetPos1 = new Vector3(0.3f * sign, -0.3f, 0.1f),
+                elbowTargetPos2 = new Vector3(0.35f * sign, -0.35f, 0f),
+            };
+        }
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static Transform Model(string name, bool pistol, Transform hand)
+    {
+        var root = new GameObject(name);
+        root.Transform.SetParent(hand, false);
+        var dark = new Color(0.12f, 0.12f, 0.13f);
+        var length = pistol ? 0.2f : name switch { "HMG" => 0.95f, "Bozoka" => 1.0f, "Mp5" => 0.5f, _ => 0.75f };
+        if (name == "Bozoka")
+        {
+            Part(root, PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.2f), new Vector3(0.11f, length / 2f, 0.11f), new Color(0.25f, 0.32f, 0.18f), 90f);
+            Part(root, PrimitiveType.Cube, new Vector3(0f, -0.1f, 0.05f), new Vector3(0.04f, 0.14f, 0.05f), dark);
+            Part(root, PrimitiveType.Sphere, new Vector3(0f, 0f, 0.2f + (length / 2f)), new Vector3(0.1f, 0.1f, 0.16f), new Color(0.4f, 0.42f, 0.3f)).Name = "Rocket";
+        }
+        else
+        {
+            Part(root, PrimitiveType.Cube, new Vector3(0f, 0.03f, length * 0.35f), new Vector3(0.045f, 0.07f, length * 0.7f), dark);
+            Part(root, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, length * 0.8f), new Vector3(0.02f, length * 0.25f, 0.02f), dark, 90f);
+            Part(root, PrimitiveType.Cube, new Vector3(0f, -0.05f, 0f), new Vector3(0.035f, 0.1f, 0.04f), new Color(0.3f, 0.2f, 0.12f));
+            if (!pistol)
+            {
+                Part(root, PrimitiveType.Cube, new Vector3(0f, -0.07f, length * 0.45f), new Vector3(0.03f, 0.12f, 0.05f), dark);
+                Part(root, PrimitiveType.Cube, new Vector3(0f, 0f, -0.15f), new Vector3(0.04f, 0.09f, 0.2f), new Color(0.3f, 0.2f, 0.12f));
+            }
+        }
+        var tip = new Vector3(0f, 0.05f, (name == "Bozoka" ? 0.2f : 0f) + (length * 1.05f));
+        var muzzle = Point(root, "Muzzle", tip);
+        var flash = muzzle.GameObject.AddComponent<ParticleSystem>();
+        flash.Main.Loop = false;
+        flash.Main.PlayOnAwake = false;
+        flash.Main.Duration = 0.05f;
+        var light = Point(root, "MuzzleLight", tip).GameObject;
+        light.AddComponent<Light>();
+        light.SetActive(false);
+        Point(root, "BulletSpawner", tip);
+        Point(root, "CasingSpawner", new Vector3(0.03f, 0.06f, length * 0.3f));
+        root.SetActive(false);
+        return root.Transform;
+    }
+
+    private static GameObject Part(GameObject root, PrimitiveType type, Vector3 position, Vector3 scale, Color color, float pitch = 0f)
+    {
+        var part = Primitives.Create(type, type.ToString(), withCollider: false);
+        part.Transform.SetParent(root.Transform, false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalRotation = Quat.Euler(pitch, 0f, 0f);
+        part.Transform.LocalScale = scale;
+        part.GetComponent<MeshRenderer>()!.Material.Color = color;
+        return part;
+    }
+
+    private static Transform Point(GameObject root, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = position;
+        return go.Transform;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Ferngate.Engine;
+using Ferngate.Engine.UI;
+using Xunit;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>The loadout from the saved choices, switching, and the weapon and ammunition pick-ups.</summary>
+public sealed class WeaponLoadoutTests : RigTest
+{
+    private static WeaponManager Yard(int secondary, int primary, int level = 3)
+    {
+        if (secondary != 0)
+        {
+            PlayerPrefs.SetInt("SWeaponSelectedIndex", secondary);
+        }
+        if (primary != 0)
+        {
+            PlayerPrefs.SetInt("WeaponSelectedIndex", primary);
+        }
+        PlayerPrefs.SetInt("LevelSelected", level);
+        var player = StandardYard();
+        return player.GetComponent<WeaponManager>()!;
+    }
+
+    private static string[] Ids(WeaponManager m) => [.. m.AvailableWeapons.Select(w => w.weaponID)];
+
+    [Theory]
+    [InlineData(1, 1, "Colt", "AR15")]
+    [InlineData(2, 2, "UZI", "G36")]
+    [InlineData(3, 3, "Skorpion", "FNScar")]
+    [InlineData(4, 4, "DesertEagle", "Ak47")]
+    [InlineData(5, 5, "FiveSen", "Mp5")]
+    [InlineData(6, 6, "Berreta", "RPK")]
+    [InlineData(7, 7, "Sig", "HMG")]
+    [InlineData(8, 8, "M92", "Bozoka")]
+    [InlineData(0, 0, "Colt", "Colt")] // nothing saved: the scene's index twice
+    [InlineData(3, 0, "Skorpion", "Skorpion")] // no primary: the secondary again
+    [InlineData(9, 2, "Colt", "G36")] // out of the table: the scene's index
+    public void Saved_choices_build_the_loadout(int secondary, int primary, string first, string second)
+    {
+        var manager = Yard(secondary, primary);
+        Assert.Equal(17, manager.Weapons.Count);
+        Assert.Equal([first, second], Ids(manager));
+    }
+
+    [Fact]
+    public void Every_weapon_has_a_model_parts_and_sane_stats()
+    {
+        var manager = Yard(1, 1);
+        Assert.All(manager.Weapons, w =>
+        {
+            Assert.True(WeaponManager.PistolIds.Contains(w.weaponID) || WeaponManager.RifleIds.Contains(w.weaponID), w.weaponID);
+            Assert.NotNull(w.weaponModel);
+            Assert.NotNull(w.bulletSpawner);
+            Assert.NotNull(w.casingSpawner);
+            Assert.NotNull(w.ikHolder);
+            Assert.Single(w.muzzle);
+            Assert.NotNull(w.weaponStats.shootSound?.Clip);
+            Assert.InRange(w.weaponStats.maxBullets, 1, 100);
+            Assert.Equal(w.LightWeightWeapon, w.twoHandedWeapon.weaponModel is not null);
+        });
+    }
+
+    [Fact]
+    public void Level_one_keeps_the_secondary_and_other_levels_draw_the_primary()
+    {
+        var first = Yard(2, 3, level: 1);
+        Step(5);
+        Assert.Equal("UZI", first.currentWeapon!.weaponID);
+        Assert.True(first.currentWeapon.weaponModel!.ActiveSelf);
+
+        Runtime.Reset();
+        var other = Yard(2, 3, level: 4);
+        Step(5);
+        Assert.Equal("FNScar", other.currentWeapon!.weaponID);
+        Assert.Equal(1, other.counter);
+        Assert.False(other.Weapons[1].weaponModel!.ActiveSelf);
+        Assert.True(AnimationControl.PlayerAnimator!.GetBool("RifleLocomotion"));
+        Assert.True(IK_Handler_Player.TargetWieghtInverse);
+    }
+
+    [Fact]
+    public void Switching_past_the_end_takes_entry_zero_and_wraps_both_ways()
+    {
+        var manager = Yard(1, 1);
+        Step(5);
+        manager.SwitchWeapon(5);
+        Assert.Equal("Colt", manager.currentWeapon!.weaponID);
+        Assert.Equal(0, manager.WeaponIndex);
+
+        manager.counter = 1;
+        ButtonController.NextWeapon = true;
+        Step();
+        Assert.Equal(0, manager.counter);
+        ButtonController.PrevWeapon = true;
+        Step();
+        Assert.Equal(1, manager.counter);
+        Assert.Equal("AR15", manager.currentWeapon!.weaponID);
+    }
+
+    [Fact]
+    public void A_pistol_with_its_second_gun_drawn_shows_it_again_when_re_equipped()
+    {
+        var manager = Yard(1, 1);
+        Step(5);
+        var colt = manager.AvailableWeapons[0];
+        colt.WeaponLeftHand = true;
+        manager.SwitchWeapon(0);
+        Assert.True(colt.twoHandedWeapon.weaponModel!.ActiveSelf);
+        Assert.True(IK_Handler_Player.TwoHandedWeapon);
+        manager.SwitchWeapon(1);
+        Assert.False(colt.twoHandedWeapon.weaponModel.ActiveSelf);
+        manager.SwitchWeapon(0);
+        Assert.True(colt.twoHandedWeapon.weaponModel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unknown_id_leaves_locomotion_and_ik_as_they_were()
+    {
+        var manager = Yard(1, 1);
+        Step(5);
+        var anim = AnimationControl.PlayerAnimator!;
+        var rifle = anim.GetBool("RifleLocomotion");
+        var inverse = IK_Handler_Player.TargetWieghtInverse;
+        manager.SwitchWeaponWithTargetWeapon(new WeaponManager.WeaponReferenceBase { weaponID = "Crossbow" });
+        Assert.Equal(rifle, anim.GetBool("RifleLocomotion"));
+        Assert.Equal(inverse, IK_Handler_Player.TargetWieghtInverse);
+        Assert.Equal("Crossbow", manager.currentWeapon!.weaponID);
+    }
+
+    [Fact]
+    public void A_weapon_pick_up_equips_the_weapon_it_added()
+    {
+        var manager = Yard(1, 1);
+        Step(5);
+        var pickUp = new GameObject("UziPickUp");
+        var trigger = pickUp.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1f;
+        pickUp.AddComponent<EquibWeapon>().WeaponIndex = 1;
+        pickUp.Transform.Position = manager.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        Step(3);
+        Assert.Equal(["Colt", "AR15", "UZI"], Ids(manager));
+        Assert.False(pickUp.IsAlive());
+        manager.SwitchWeapon(2);
+        Assert.Equal("UZI", manager.currentWeapon!.weaponID);
+    }
+
+    [Fact]
+    public void Ammunition_refills_each_weapon_to_its_own_maxima_and_the_launcher_by_one_rocket()
+    {
+        var manager = Yard(1, 8);
+        Step(5);
+        var text = new GameObject("AmmoText");
+        text.AddComponent<Label>();
+        manager.CanvasWeaponText = text;
+        var (colt, launcher) = (manager.AvailableWeapons[0], manager.AvailableWeapons[1]);
+        colt.weaponStats.curBullets = 2;
+        colt.carryingAmmo = 0;
+        launcher.weaponStats.curBullets = 0;
+        launcher.carryingAmmo = 1;
+        manager.SwitchWeapon(0);
+        new GameObject("Ammo").AddComponent<AmmoItem>().AmmoPickup();
+        Assert.Equal((12, 48), (colt.weaponStats.curBullets, colt.carryingAmmo));
+        Assert.Equal((1, 4), (launcher.weaponStats.curBullets, launcher.carryingAmmo));
+        Assert.Equal("12/48", text.GetComponent<Label>()!.Text);
+        Assert.Equal(12, manager.handleShooting!.curBullets);
+    }
+
+    [Fact]
+    public void An_empty_loadout_survives_next_previous_reload_and_foley()
+    {
+        Ground();
+        MainCamera();
+        Hud();
+        var player = Player();
+        player.GetComponent<IK_Handler_Player>()!.ActiveIK = false;
+        Step();
+        var manager = player.GetComponent<WeaponManager>()!;
+        Assert.Empty(manager.AvailableWeapons);
+        ButtonController.NextWeapon = true;
+        Step();
+        ButtonController.PrevWeapon = true;
+        Step();
+        manager.SwitchWeapon(0);
+        manager.UpdateCanvasBullets();
+        player.GetComponent<HandleShooting>()!.ReloadButton();
+        player.GetComponent<StateManager>()!.Reloading = true;
+        Step(10);
+        Assert.Null(manager.currentWeapon);
+        Assert.DoesNotContain(Logs, l => l.Level == LogLevel.Error);
+    }
+}
