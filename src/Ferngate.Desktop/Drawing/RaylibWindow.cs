@@ -104,5 +104,11 @@ public sealed class RaylibWindow
         Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         Screen.FullScreen = Raylib.IsWindowFullscreen();
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w > 0 && h > 0)
+        {
+            Screen.CurrentResolution = new Resolution(w, h);
+        }
     }
 }
