@@ -186,6 +186,82 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
+    /// <summary>Draws the canvases into an off-screen image, as the game's drawer does, and reads it back.</summary>
+    private sealed class TargetCapture : IFrameDrawer
+    {
+        public RL.Image? Shot;
+        public bool Take;
+        private RL.RenderTexture2D target = RL.Raylib.LoadRenderTexture(1280, 720);
+
+        public void Draw()
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.BeginTextureMode(target);
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            CanvasRenderer.DrawAll();
+            RL.Raylib.EndTextureMode();
+            RL.Raylib.EndDrawing();
+            if (Take)
+            {
+                Shot = RL.Raylib.LoadImageFromTexture(target.Texture);
+                RL.Raylib.UnloadRenderTexture(target);
+                target = default;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void ImagesAloneAreDrawnAndSeeThroughOnesBlendWithoutThinningTheFrame()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
+        Assert.True(RL.Raylib.IsWindowReady(), "the window did not open");
+        try
+        {
+            Runtime.Reset();
+            Screen.Width = 1280;
+            Screen.Height = 720;
+            Application.DataPath = DataDirectory();
+            SceneManager.RegisterBuilder("Red", static () =>
+            {
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+                foreach (var (name, x, colour) in new[] { ("Red", 0f, Color.Red), ("Shade", 150f, new Color(0f, 0f, 0f, 0.5f)) })
+                {
+                    var image = new GameObject(name);
+                    image.Transform.SetParent(canvas.Transform, false);
+                    var rt = image.AddComponent<RectTransform>();
+                    rt.SizeDelta = new System.Numerics.Vector2(300, 200);
+                    rt.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+                    image.AddComponent<Image>().Color = colour;
+                }
+            });
+            SceneManager.LoadSceneNow("Red");
+            var capture = new TargetCapture();
+            Runtime.Drawer = capture;
+            Runtime.Step(2);
+            capture.Take = true;
+            Runtime.Step(1);
+            var shot = capture.Shot!.Value;
+            try
+            {
+                // Rows of the texture start at the bottom; both points are on the middle row.
+                var red = RL.Raylib.GetImageColor(shot, 540, 360);
+                var shaded = RL.Raylib.GetImageColor(shot, 760, 360);
+                Assert.True(red.R > 200 && red.G < 50 && red.B < 50 && red.A == 255, $"the red image is ({red.R}, {red.G}, {red.B}, {red.A})");
+                Assert.True(shaded.R is > 110 and < 145 && shaded.G < 20 && shaded.A == 255, $"half black over red is ({shaded.R}, {shaded.G}, {shaded.B}, {shaded.A})");
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            CanvasRenderer.Shutdown();
+            RL.Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)
     {

@@ -53,16 +53,31 @@ public sealed partial class LocalizationFilesTests : GameTest
             asked.UnionWith(new[] { card.ChapterKey, card.LevelKey }.OfType<string>());
         }
         asked.UnionWith(WeaponShowcaseItem.Primary.Concat(WeaponShowcaseItem.Secondary).Select(i => i.IntroKey));
-        foreach (var scene in MenuScenes.Where(s => File.Exists(Path.Combine(MenuFixture.DataFolder, "scenes", s + ".scene.json"))))
+        foreach (var scene in MenuScenes)
         {
             var text = File.ReadAllText(Path.Combine(MenuFixture.DataFolder, "scenes", scene + ".scene.json"));
             asked.UnionWith(SceneKey().Matches(text).Select(m => m.Groups[1].Value));
         }
+        Assert.Contains("ui_selectlanguage", asked);
         var missing = asked.Where(k => !english.ContainsKey(k)).ToList();
         Assert.True(missing.Count == 0, "missing in English: " + string.Join(", ", missing));
 
     }
 
-    [GeneratedRegex("\"localizationKey\"\\s*:\\s*\"([^\"]+)\"")]
+    [Fact]
+    public void EveryLocalisedPictureOfTheMenuScenesExistsInEveryLanguage()
+    {
+        var keys = MenuScenes.SelectMany(scene => PictureKey().Matches(File.ReadAllText(Path.Combine(MenuFixture.DataFolder, "scenes", scene + ".scene.json"))))
+            .Select(m => m.Groups[1].Value).Distinct().ToList();
+        Assert.NotEmpty(keys);
+        var missing = LocaleNumbers.Offered.SelectMany(language => keys.Select(key => $"{language}/{key}"))
+            .Where(path => !File.Exists(Path.Combine(Folder, "UI", path + ".png"))).ToList();
+        Assert.True(missing.Count == 0, "missing pictures: " + string.Join(", ", missing));
+    }
+
+    [GeneratedRegex("\"type\":\\s*\"Localize\",\\s*\"localizationKey\":\\s*\"([^\"]+)\"")]
     private static partial Regex SceneKey();
+
+    [GeneratedRegex("\"type\":\\s*\"LocalizeImage\",\\s*\"localizationKey\":\\s*\"([^\"]+)\"")]
+    private static partial Regex PictureKey();
 }
