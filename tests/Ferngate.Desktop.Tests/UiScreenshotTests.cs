@@ -56,7 +56,7 @@ internal static class VirtualScreen
         {
             return null;
         }
-        var number = Enumerable.Range(90, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var number = Enumerable.Range(90, 40).First(IsFree);
         var info = new ProcessStartInfo(FindOnPath("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
@@ -70,6 +70,51 @@ internal static class VirtualScreen
         }
         SetDisplay($":{number}");
         return process;
+    }
+
+    /// <summary>
+    /// A display nobody serves: no lock file, or one left by a server that is gone (a killed server leaves
+    /// its files behind; without this, repeated runs would use up the numbers).
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists(socket);
+        }
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Alive(pid))
+            {
+                return false;
+            }
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Sets DISPLAY for the native window library too (the managed environment is a copy).</summary>
@@ -126,10 +171,22 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    private sealed class Capture : IFrameDrawer
+    private static readonly string[] ShapedLanguages = ["Arabic", "Japanese", "Vietnamese"];
+
+    /// <summary>A drawer that keeps the frame drawn after <see cref="Take"/> is set.</summary>
+    private interface IShot : IFrameDrawer
     {
-        public RL.Image? Shot;
-        public bool Take;
+        RL.Image? Shot { get; }
+
+        bool Take { set; }
+    }
+
+    /// <summary>Draws the canvases straight to the window.</summary>
+    private sealed class Capture : IShot
+    {
+        public RL.Image? Shot { get; private set; }
+
+        public bool Take { get; set; }
 
         public void Draw()
         {
@@ -144,54 +201,14 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void TheDemoCanvasShowsArabicJapaneseAndVietnameseText()
-    {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
-        Assert.True(RL.Raylib.IsWindowReady(), "the window did not open");
-        try
-        {
-            Runtime.Reset();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            Application.DataPath = DataDirectory();
-            SceneManager.RegisterBuilder("UiDemo", new UiDemo().Build);
-            SceneManager.LoadSceneNow("UiDemo");
-            var capture = new Capture();
-            Runtime.Drawer = capture;
-            Runtime.Step(5);
-            capture.Take = true;
-            Runtime.Step(1);
-            var shot = capture.Shot!.Value;
-            try
-            {
-                RL.Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "ferngate-ui-demo.png"));
-                foreach (var language in new[] { "Arabic", "Japanese", "Vietnamese" })
-                {
-                    var rect = GameObject.Find(language)!.GetComponent<RectTransform>()!.ScreenRect;
-                    Assert.True(Ink(shot, rect) > 300, $"the {language} text looks blank");
-                }
-                Assert.Contains("NotoSansArabic", string.Join(" ", CanvasRenderer.FontFiles.Values), StringComparison.Ordinal);
-            }
-            finally
-            {
-                RL.Raylib.UnloadImage(shot);
-            }
-        }
-        finally
-        {
-            CanvasRenderer.Shutdown();
-            RL.Raylib.CloseWindow();
-        }
-    }
-
     /// <summary>Draws the canvases into an off-screen image, as the game's drawer does, and reads it back.</summary>
-    private sealed class TargetCapture : IFrameDrawer
+    private sealed class TargetCapture : IShot
     {
-        public RL.Image? Shot;
-        public bool Take;
         private RL.RenderTexture2D target = RL.Raylib.LoadRenderTexture(1280, 720);
+
+        public RL.Image? Shot { get; private set; }
+
+        public bool Take { get; set; }
 
         public void Draw()
         {
@@ -201,17 +218,16 @@ public sealed class UiScreenshotTests : IDisposable
             CanvasRenderer.DrawAll();
             RL.Raylib.EndTextureMode();
             RL.Raylib.EndDrawing();
-            if (Take)
+            if (Take && Shot is null)
             {
                 Shot = RL.Raylib.LoadImageFromTexture(target.Texture);
                 RL.Raylib.UnloadRenderTexture(target);
-                target = default;
             }
         }
     }
 
-    [WindowFact]
-    public void ImagesAloneAreDrawnAndSeeThroughOnesBlendWithoutThinningTheFrame()
+    /// <summary>Opens a 1280 × 720 window, plays a scene built in code for a few frames and checks the last one.</summary>
+    private static void Shoot(string scene, Action build, Func<IShot> drawer, int frames, Action<RL.Image> check)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
@@ -222,33 +238,17 @@ public sealed class UiScreenshotTests : IDisposable
             Screen.Width = 1280;
             Screen.Height = 720;
             Application.DataPath = DataDirectory();
-            SceneManager.RegisterBuilder("Red", static () =>
-            {
-                var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-                foreach (var (name, x, colour) in new[] { ("Red", 0f, Color.Red), ("Shade", 150f, new Color(0f, 0f, 0f, 0.5f)) })
-                {
-                    var image = new GameObject(name);
-                    image.Transform.SetParent(canvas.Transform, false);
-                    var rt = image.AddComponent<RectTransform>();
-                    rt.SizeDelta = new System.Numerics.Vector2(300, 200);
-                    rt.AnchoredPosition = new System.Numerics.Vector2(x, 0);
-                    image.AddComponent<Image>().Color = colour;
-                }
-            });
-            SceneManager.LoadSceneNow("Red");
-            var capture = new TargetCapture();
+            SceneManager.RegisterBuilder(scene, build);
+            SceneManager.LoadSceneNow(scene);
+            var capture = drawer();
             Runtime.Drawer = capture;
-            Runtime.Step(2);
+            Runtime.Step(frames);
             capture.Take = true;
             Runtime.Step(1);
             var shot = capture.Shot!.Value;
             try
             {
-                // Rows of the texture start at the bottom; both points are on the middle row.
-                var red = RL.Raylib.GetImageColor(shot, 540, 360);
-                var shaded = RL.Raylib.GetImageColor(shot, 760, 360);
-                Assert.True(red.R > 200 && red.G < 50 && red.B < 50 && red.A == 255, $"the red image is ({red.R}, {red.G}, {red.B}, {red.A})");
-                Assert.True(shaded.R is > 110 and < 145 && shaded.G < 20 && shaded.A == 255, $"half black over red is ({shaded.R}, {shaded.G}, {shaded.B}, {shaded.A})");
+                check(shot);
             }
             finally
             {
@@ -261,6 +261,42 @@ public sealed class UiScreenshotTests : IDisposable
             RL.Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void TheDemoCanvasShowsArabicJapaneseAndVietnameseText() =>
+        Shoot("UiDemo", new UiDemo().Build, static () => new Capture(), 5, shot =>
+        {
+            RL.Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "ferngate-ui-demo.png"));
+            foreach (var language in ShapedLanguages)
+            {
+                var rect = GameObject.Find(language)!.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(Ink(shot, rect) > 300, $"the {language} text looks blank");
+            }
+            Assert.Contains("NotoSansArabic", string.Join(" ", CanvasRenderer.FontFiles.Values), StringComparison.Ordinal);
+        });
+
+    [WindowFact]
+    public void ImagesAloneAreDrawnAndSeeThroughOnesBlendWithoutThinningTheFrame() =>
+        Shoot("Red", static () =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            foreach (var (name, x, colour) in new[] { ("Red", 0f, Color.Red), ("Shade", 150f, new Color(0f, 0f, 0f, 0.5f)) })
+            {
+                var image = new GameObject(name);
+                image.Transform.SetParent(canvas.Transform, false);
+                var rt = image.AddComponent<RectTransform>();
+                rt.SizeDelta = new System.Numerics.Vector2(300, 200);
+                rt.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+                image.AddComponent<Image>().Color = colour;
+            }
+        }, static () => new TargetCapture(), 2, shot =>
+        {
+            // Both points are on the middle row, left and right of where the shade begins.
+            var red = RL.Raylib.GetImageColor(shot, 540, 360);
+            var shaded = RL.Raylib.GetImageColor(shot, 760, 360);
+            Assert.True(red.R > 200 && red.G < 50 && red.B < 50 && red.A == 255, $"the red image is ({red.R}, {red.G}, {red.B}, {red.A})");
+            Assert.True(shaded.R is > 110 and < 145 && shaded.G < 20 && shaded.A == 255, $"half black over red is ({shaded.R}, {shaded.G}, {shaded.B}, {shaded.A})");
+        });
 
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)
