@@ -56,7 +56,7 @@ internal static class VirtualScreen
         {
             return null;
         }
-        var number = Enumerable.Range(90, 400).First(IsFree);
+        var number = Enumerable.Range(90, 40).First(IsFree);
         var info = new ProcessStartInfo(FindOnPath("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
@@ -73,54 +73,47 @@ internal static class VirtualScreen
     }
 
     /// <summary>
-    /// A display is free when no live server holds its lock. A server killed outright leaves its lock and socket
-    /// behind; those are cleared, or every run after it would find the range full.
+    /// A display nobody serves: no lock file, or one left by a server that is gone (a killed server leaves
+    /// its files behind; without this, repeated runs would use up the numbers).
     /// </summary>
-    private static bool IsFree(int number)
+    private static bool IsFree(int n)
     {
-        var lockFile = $"/tmp/.X{number}-lock";
-        var socket = $"/tmp/.X11-unix/X{number}";
-        if (File.Exists(lockFile))
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile))
         {
-            if (!int.TryParse(SafeRead(lockFile).Trim(), out var pid) || IsRunning(pid))
+            return !File.Exists(socket);
+        }
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Alive(pid))
             {
                 return false;
             }
-            TryDelete(lockFile);
-            TryDelete(socket);
-        }
-        return !File.Exists(lockFile) && !File.Exists(socket);
-    }
-
-    private static string SafeRead(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
         }
         catch (IOException)
         {
-            return "";
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
-            return "";
+            return false;
         }
     }
 
-    private static bool IsRunning(int pid) => Directory.Exists($"/proc/{pid}");
-
-    private static void TryDelete(string path)
+    private static bool Alive(int pid)
     {
         try
         {
-            File.Delete(path);
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
         }
-        catch (IOException)
+        catch (ArgumentException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            return false;
         }
     }
 
@@ -178,10 +171,22 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    private sealed class Capture : IFrameDrawer
+    private static readonly string[] ShapedLanguages = ["Arabic", "Japanese", "Vietnamese"];
+
+    /// <summary>A drawer that keeps the frame drawn after <see cref="Take"/> is set.</summary>
+    private interface IShot : IFrameDrawer
     {
-        public RL.Image? Shot;
-        public bool Take;
+        RL.Image? Shot { get; }
+
+        bool Take { set; }
+    }
+
+    /// <summary>Draws the canvases straight to the window.</summary>
+    private sealed class Capture : IShot
+    {
+        public RL.Image? Shot { get; private set; }
+
+        public bool Take { get; set; }
 
         public void Draw()
         {
@@ -196,8 +201,33 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void TheDemoCanvasShowsArabicJapaneseAndVietnameseText()
+    /// <summary>Draws the canvases into an off-screen image, as the game's drawer does, and reads it back.</summary>
+    private sealed class TargetCapture : IShot
+    {
+        private RL.RenderTexture2D target = RL.Raylib.LoadRenderTexture(1280, 720);
+
+        public RL.Image? Shot { get; private set; }
+
+        public bool Take { get; set; }
+
+        public void Draw()
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.BeginTextureMode(target);
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            CanvasRenderer.DrawAll();
+            RL.Raylib.EndTextureMode();
+            RL.Raylib.EndDrawing();
+            if (Take && Shot is null)
+            {
+                Shot = RL.Raylib.LoadImageFromTexture(target.Texture);
+                RL.Raylib.UnloadRenderTexture(target);
+            }
+        }
+    }
+
+    /// <summary>Opens a 1280 × 720 window, plays a scene built in code for a few frames and checks the last one.</summary>
+    private static void Shoot(string scene, Action build, Func<IShot> drawer, int frames, Action<RL.Image> check)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
@@ -208,23 +238,17 @@ public sealed class UiScreenshotTests : IDisposable
             Screen.Width = 1280;
             Screen.Height = 720;
             Application.DataPath = DataDirectory();
-            SceneManager.RegisterBuilder("UiDemo", new UiDemo().Build);
-            SceneManager.LoadSceneNow("UiDemo");
-            var capture = new Capture();
+            SceneManager.RegisterBuilder(scene, build);
+            SceneManager.LoadSceneNow(scene);
+            var capture = drawer();
             Runtime.Drawer = capture;
-            Runtime.Step(5);
+            Runtime.Step(frames);
             capture.Take = true;
             Runtime.Step(1);
             var shot = capture.Shot!.Value;
             try
             {
-                RL.Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "ferngate-ui-demo.png"));
-                foreach (var language in new[] { "Arabic", "Japanese", "Vietnamese" })
-                {
-                    var rect = GameObject.Find(language)!.GetComponent<RectTransform>()!.ScreenRect;
-                    Assert.True(Ink(shot, rect) > 300, $"the {language} text looks blank");
-                }
-                Assert.Contains("NotoSansArabic", string.Join(" ", CanvasRenderer.FontFiles.Values), StringComparison.Ordinal);
+                check(shot);
             }
             finally
             {
@@ -237,6 +261,42 @@ public sealed class UiScreenshotTests : IDisposable
             RL.Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void TheDemoCanvasShowsArabicJapaneseAndVietnameseText() =>
+        Shoot("UiDemo", new UiDemo().Build, static () => new Capture(), 5, shot =>
+        {
+            RL.Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "ferngate-ui-demo.png"));
+            foreach (var language in ShapedLanguages)
+            {
+                var rect = GameObject.Find(language)!.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(Ink(shot, rect) > 300, $"the {language} text looks blank");
+            }
+            Assert.Contains("NotoSansArabic", string.Join(" ", CanvasRenderer.FontFiles.Values), StringComparison.Ordinal);
+        });
+
+    [WindowFact]
+    public void ImagesAloneAreDrawnAndSeeThroughOnesBlendWithoutThinningTheFrame() =>
+        Shoot("Red", static () =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            foreach (var (name, x, colour) in new[] { ("Red", 0f, Color.Red), ("Shade", 150f, new Color(0f, 0f, 0f, 0.5f)) })
+            {
+                var image = new GameObject(name);
+                image.Transform.SetParent(canvas.Transform, false);
+                var rt = image.AddComponent<RectTransform>();
+                rt.SizeDelta = new System.Numerics.Vector2(300, 200);
+                rt.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+                image.AddComponent<Image>().Color = colour;
+            }
+        }, static () => new TargetCapture(), 2, shot =>
+        {
+            // Both points are on the middle row, left and right of where the shade begins.
+            var red = RL.Raylib.GetImageColor(shot, 540, 360);
+            var shaded = RL.Raylib.GetImageColor(shot, 760, 360);
+            Assert.True(red.R > 200 && red.G < 50 && red.B < 50 && red.A == 255, $"the red image is ({red.R}, {red.G}, {red.B}, {red.A})");
+            Assert.True(shaded.R is > 110 and < 145 && shaded.G < 20 && shaded.A == 255, $"half black over red is ({shaded.R}, {shaded.G}, {shaded.B}, {shaded.A})");
+        });
 
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)

@@ -51,6 +51,25 @@ public sealed class UiSpriteTests : EngineTest, IDisposable
         Assert.Contains(Warnings, w => w.Contains("broken.png", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ScenesNameSpritesAndResourcesReadPngFilesAnywhere()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "localization", "UI", "French"));
+        Application.DataPath = dir;
+        File.WriteAllBytes(Path.Combine(dir, "localization", "UI", "French", "flag.png"), Png(1, 1, [0, 9, 8, 7, 255]));
+
+        var flag = Resources.Load<Sprite>("localization/UI/French/flag")!;
+        Assert.Equal([9, 8, 7, 255], flag.Texture.Pixels);
+        Assert.Null(Resources.Load<Sprite>("localization/UI/German/flag"));
+
+        var holder = SceneData.LoadInto("""{ "objects": [ { "name": "Icon", "components": [ { "type": "Image", "sprite": "ui/knob" } ] } ] }""", "icon.scene.json")[0];
+        Assert.Same(SpriteLibrary.Get("ui/knob"), holder.GetComponent<Image>()!.Sprite);
+        var bad = Assert.Throws<SceneDataException>(() =>
+            SceneData.LoadInto("""{ "objects": [ { "name": "Icon", "components": [ { "type": "Image", "sprite": "ui/none" } ] } ] }""", "bad.scene.json"));
+        Assert.Contains("bad.scene.json", bad.Message, StringComparison.Ordinal);
+        Assert.Contains("'ui/none'", bad.Message, StringComparison.Ordinal);
+    }
+
     private static byte[] Png(int w, int h, byte[] filteredRows)
     {
         using var ms = new MemoryStream();

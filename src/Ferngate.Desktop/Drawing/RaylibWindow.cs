@@ -42,6 +42,8 @@ public sealed class RaylibWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         open = new RaylibWindow(width, height);
+        // A scene's first frame may already ask for a resolution (the language screen does).
+        Screen.ResolutionRequested += open.onResolution;
         Sync();
         return open;
     }
@@ -88,7 +90,14 @@ public sealed class RaylibWindow
 
     private void ApplyResolution(int width, int height, bool fullScreen)
     {
-        if (fullScreen != Raylib.IsWindowFullscreen())
+        if (fullScreen && !Raylib.IsWindowFullscreen())
+        {
+            // Full screen in the mode asked for, not the monitor's own.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.SetWindowSize(width, height);
+            Raylib.ToggleFullscreen();
+        }
+        else if (!fullScreen && Raylib.IsWindowFullscreen())
         {
             ToggleFullScreen();
         }
@@ -104,5 +113,11 @@ public sealed class RaylibWindow
         Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         Screen.FullScreen = Raylib.IsWindowFullscreen();
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w > 0 && h > 0)
+        {
+            Screen.CurrentResolution = new Resolution(w, h);
+        }
     }
 }

@@ -15,6 +15,9 @@ public static class CanvasRenderer
     // Indices per rlgl batch run (a multiple of 3); the default batch holds 8192 quads.
     private const int BatchVertices = 6000;
 
+    // OpenGL blend factors and equation.
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
     private static readonly Dictionary<Texture2D, RL.Texture2D> Textures = new(ReferenceEqualityComparer.Instance);
     private static FontLibrary? fonts;
     private static int fontsVersion = -1;
@@ -27,6 +30,10 @@ public static class CanvasRenderer
     {
         EnsureFonts();
         var height = Screen.Height;
+        // Colours blend over what is below; the target's own alpha only grows, so a see-through panel drawn
+        // into the frame image never makes that image itself see-through when it is shown or saved.
+        RL.Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
         foreach (var list in UiFrame.Build())
         {
             Draw(list, height);
@@ -36,6 +43,7 @@ public static class CanvasRenderer
         {
             Draw(ImmediateGui.DrawList, height);
         }
+        RL.Raylib.EndBlendMode();
         fonts!.Refresh();
     }
 
@@ -129,6 +137,8 @@ public static class CanvasRenderer
         {
             RL.Raylib.EndScissorMode();
         }
+        // The quads wind the other way once flipped to the window's rows: send them while culling is still off.
+        RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
     }
 

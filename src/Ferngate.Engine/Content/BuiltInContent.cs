@@ -24,6 +24,8 @@ internal static class BuiltInContent
         ResourceLoaders.Register<RuntimeAnimatorController>([".json"], static (full, path) =>
             AnimatorControllerLoader.Load(full, path, clip => Resources.Load<AnimationClip>("clips/" + clip)));
         NavMesh.RegisterSourceProvider(new PhysicsNavSources());
+        RenderingContent.Register();
+        UI.SpriteAssets.Register();
     }
 
     /// <summary>"#RRGGBB", "#RRGGBBAA", a colour name, or [r, g, b] / [r, g, b, a] in 0..1.</summary>

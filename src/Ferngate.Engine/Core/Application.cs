@@ -63,6 +63,18 @@ public static class Screen
 
     public static int SleepTimeout { get; set; } = -2;
 
+    /// <summary>
+    /// The display's own mode (the monitor on a desktop), which may differ from the window's size; the window
+    /// backend sets it. Without a backend it is the window's size.
+    /// </summary>
+    public static Resolution CurrentResolution
+    {
+        get => display ?? new Resolution(Width, Height);
+        set => display = value;
+    }
+
+    private static Resolution? display;
+
     /// <summary>Raised when game code asks for another resolution; the window backend applies it.</summary>
     public static event Action<int, int, bool>? ResolutionRequested;
 
@@ -84,6 +96,10 @@ public static class Screen
         Height = 720;
         FullScreen = false;
         SleepTimeout = -2;
+        display = null;
         ResolutionRequested = null;
     }
 }
+
+/// <summary>A screen or display size in pixels.</summary>
+public readonly record struct Resolution(int Width, int Height);

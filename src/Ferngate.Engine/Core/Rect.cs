@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Ferngate.Engine;
 
-/// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
+/// <summary>An axis-aligned rectangle: position of its minimum corner and its size; scene data writes it as { "X", "Y", "Width", "Height" }.</summary>
+[Serializable]
 public struct Rect(float x, float y, float width, float height) : IEquatable<Rect>
 {
     public float X = x;
