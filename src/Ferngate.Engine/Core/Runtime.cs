@@ -142,7 +142,7 @@ public static class Runtime
             m.BeginFrame();
         }
 
-        SceneManager.ProcessAsyncLoads(Time.FrameCount);
+        SceneManager.ProcessAsyncLoads();
 
         Lifecycle.RunPendingStarts();
         fixedAccumulator += Time.DeltaTime;

@@ -164,7 +164,7 @@ public static class SceneManager
         Persistent.AddRoot(root);
     }
 
-    internal static void ProcessAsyncLoads(int frame)
+    internal static void ProcessAsyncLoads()
     {
         if (AsyncLoads.Count == 0)
         {
@@ -184,7 +184,6 @@ public static class SceneManager
             // One switch per frame: later requests wait for the next frame, as a player would see.
             return;
         }
-        _ = frame;
     }
 
     internal static void ProcessPendingLoad()
