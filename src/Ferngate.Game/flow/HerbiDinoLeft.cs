@@ -1,4 +1,6 @@
-// Stand-in: the full class comes with its own issue.
+using System.Globalization;
+using Ferngate.Engine.UI;
+
 namespace Ferngate.Game;
 
 /// <summary>The count of plant-eaters still alive; losing the last one fails the level.</summary>
@@ -7,16 +9,53 @@ public sealed class HerbiDinoLeft : Behaviour
     public static HerbiDinoLeft? Instance;
 
     public int Counter;
+    public Label? HerbiLeftText;
 
-    /// <summary>How often <see cref="GameOver"/> ran; the full class fails the level instead.</summary>
+    /// <summary>How often <see cref="GameOver"/> ran (the level itself ends once).</summary>
     [NonSerialized]
     public int GameOverCalls;
-
-    public void GameOver() => GameOverCalls++;
 
     protected override void Awake()
     {
         Instance = this;
         Counter = Transform.ChildCount;
+        if (HerbiLeftText.IsAlive())
+        {
+            HerbiLeftText.Transform.Parent?.GameObject.SetActive(true);
+            ShowCount();
+        }
+    }
+
+    /// <summary>One plant-eater lost; the last one fails the level. The count stays at zero.</summary>
+    public static void CountLoss()
+    {
+        var herd = Instance;
+        if (!herd.IsAlive() || herd.Counter <= 0)
+        {
+            return;
+        }
+        herd.Counter -= 1;
+        herd.ShowCount();
+        if (herd.Counter < 1)
+        {
+            herd.GameOver();
+        }
+    }
+
+    public void ShowCount()
+    {
+        if (HerbiLeftText.IsAlive())
+        {
+            HerbiLeftText.Text = Counter.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GameOver()
+    {
+        GameOverCalls++;
+        if (GameOverAndCompleteHandler.Instance.IsAlive())
+        {
+            GameOverAndCompleteHandler.Instance.GameOverFunc();
+        }
     }
 }

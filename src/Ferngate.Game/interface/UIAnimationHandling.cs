@@ -18,7 +18,15 @@ public class UIAnimationHandling : Behaviour
     public GameObject? GameOverObj;
     public AudioSource? LoadingInSound;
 
-    protected override void OnEnable() => MainMenuButtonAnimationAgainStart();
+    protected override void OnEnable()
+    {
+        MainMenuButtonAnimationAgainStart();
+        // An end panel's reveal is the first event of its opening animation: it starts as the panel shows.
+        if (LevelComplete || LevelOver)
+        {
+            MainFunction();
+        }
+    }
 
     public void MainMenuButtonAnimationAgainStart()
     {

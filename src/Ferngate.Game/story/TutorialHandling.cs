@@ -22,6 +22,9 @@ public sealed class TutorialHandling : Behaviour
     public bool GameComplete;
     public GameObject? Dog;
 
+    /// <summary>The tutorial's panel, shown when the intro dialogue ends.</summary>
+    public GameObject? ParentTutorialObj;
+
     /// <summary>The dive's landing gets the player up by itself (else the get-up button is the next step).</summary>
     public bool Automatic_GetUp;
 

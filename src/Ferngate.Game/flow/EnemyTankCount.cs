@@ -1,0 +1,66 @@
+using System.Globalization;
+using Ferngate.Engine.UI;
+
+namespace Ferngate.Game;
+
+/// <summary>The enemy tanks left; at zero the level completes 3 s later.</summary>
+public sealed class EnemyTankCount : Behaviour
+{
+    public static EnemyTankCount? Instance;
+    public static int TankCount;
+
+    public int HowManyTank;
+    public GameObject? TextObj;
+
+    private bool completing;
+
+    protected override void Start()
+    {
+        Instance = this;
+        if (GameObject.ActiveInHierarchy)
+        {
+            TankCount = Transform.ChildCount;
+            HowManyTank = TankCount;
+            ShowText();
+        }
+    }
+
+    /// <summary>One enemy tank destroyed (rockets and shells call this).</summary>
+    public static void CountTank()
+    {
+        if (Instance.IsAlive() && TankCount > 0)
+        {
+            TankCount -= 1;
+            Instance.UpdateTankCount();
+        }
+    }
+
+    public void UpdateTankCount()
+    {
+        ShowText();
+        if (TankCount <= 0 && !completing)
+        {
+            completing = true;
+            Invoke(nameof(GameComplete), 3f);
+        }
+    }
+
+    private void ShowText()
+    {
+        if (TextObj.IsAlive() && TextObj.GetComponent<Label>() is { } label)
+        {
+            label.Text = string.Create(CultureInfo.InvariantCulture, $" {TankCount} / {HowManyTank}");
+        }
+    }
+
+    /// <summary>The tank camera's "target destroyed" flag belongs to the tank kit, which is not here yet.</summary>
+    public void GameComplete() => AllTankDestroyed();
+
+    public void AllTankDestroyed()
+    {
+        if (GameOverAndCompleteHandler.Instance.IsAlive())
+        {
+            GameOverAndCompleteHandler.Instance.GameCompleteFunc();
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Ferngate.Engine.UI;
+
+namespace Ferngate.Game;
+
+/// <summary>
+/// The level's countdown: one second off every second of scaled time; when it runs out (at zero or below) the
+/// level fails once and time stops.
+/// </summary>
+public sealed class TimerClass : Behaviour
+{
+    public static bool TimerOver;
+
+    public float time;
+    public int minutes;
+    public int seconds;
+    public string now = "";
+    public Label? txt;
+
+    protected override void Start()
+    {
+        Recompute();
+        InvokeRepeating(nameof(decreaseTimeRemaining), 1f, 1f);
+    }
+
+    public void decreaseTimeRemaining()
+    {
+        time -= 1f;
+        Recompute();
+    }
+
+    protected override void Update()
+    {
+        if (time <= 0f && !TimerOver)
+        {
+            TimerOver = true;
+            CancelInvoke(nameof(decreaseTimeRemaining));
+            Time.TimeScale = 0f;
+            if (GameOverAndCompleteHandler.Instance.IsAlive())
+            {
+                GameOverAndCompleteHandler.Instance.GameOverFunc();
+            }
+            PlayerPrefs.SetString("RestartLevelName", SceneManager.ActiveSceneName);
+        }
+        Recompute();
+        if (txt.IsAlive())
+        {
+            txt.Text = now;
+        }
+    }
+
+    private void Recompute()
+    {
+        // A start that is not a whole number of seconds still reads 0:00 at the end, never below.
+        var left = Math.Max(0f, time);
+        minutes = (int)MathF.Floor(left / 60f);
+        seconds = (int)MathF.Floor(left - minutes * 60f);
+        now = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+}
