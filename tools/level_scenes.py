@@ -181,8 +181,7 @@ def dialogue(level, root, positions):
          "ObjectWhichYouWantToDisable": [ref("CombatHud"), ref("HUD"), ref(f"{root}/ObjectiveCanvas")],
          "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
         "children": [image("Content", (0, 0), (1100, 170), "#0B1410E0", sprite="menu/button", children=[
-            label("Speaker", "HQ", (-470, 58), (140, 36), 22, color="#F2A227", bold=True),
-            label("Text", "", (-40, -6), (960, 120), 26, align="UpperLeft"),
+            label("Text", "", (-40, 0), (960, 130), 28, align="UpperLeft"),
             {"name": "NextButton", "active": False, "components": [
                 rect((440, -58), (180, 52)),
                 {"type": "Image", "color": "#F2A227", "raycastTarget": True, "sprite": "menu/button", "ImageType": "Sliced"},
@@ -405,6 +404,7 @@ def scene(name, envs, hosted):
          "components": [{"type": "Light", "Type": "Directional", "Color": "#FFF4E0", "Intensity": 1.1}]},
         {"name": "GameManager", "components": [manager, end]},
         {"name": "Dino Manager", "components": [{"type": "DinoManager"}]},
+        {"name": "EventSystem", "components": [{"type": "EventSystem"}]},
         sound_board(),
     ] + env_objs + roots + [
         {"prefab": "prefabs/player", "name": "Player",

@@ -195,7 +195,7 @@ public sealed class TempGameManager : Behaviour
         RenderSettings.FogDensity = 0.006f;
     }
 
-    internal static bool TryParseColor(string text, out Color color)
+    public static bool TryParseColor(string text, out Color color)
     {
         color = default;
         if (text.Length != 7 || text[0] != '#'

@@ -1,0 +1,98 @@
+using Ferngate.Engine;
+using Ferngate.Kits.Analytics;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>The level scenes load and turn into the saved level; levels 7 and 10 play through their counters.</summary>
+public sealed class LevelSceneTests : GameTest
+{
+    private readonly string analytics;
+
+    public LevelSceneTests()
+    {
+        DinoFixture.UseRepositoryData();
+        SceneManager.AddSource(new SceneFileSource());
+        analytics = Path.Combine(Path.GetTempPath(), $"ferngate-level-{Guid.NewGuid():N}", "analytics.log");
+        AnalyticsEvents.LogPath = analytics;
+    }
+
+    private void Load(string scene, int level)
+    {
+        PlayerPrefs.SetInt("LevelSelected", level);
+        PlayerPrefs.SetInt("UserRateIt", 1);
+        SceneManager.LoadSceneNow(scene);
+        Runtime.Step(1);
+    }
+
+    /// <summary>An object by path from a root of the active scene, active or not.</summary>
+    private static GameObject Any(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = SceneManager.GetActiveScene().GetRootGameObjects().First(r => r.Name == parts[0]);
+        return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.GameObject;
+    }
+
+    [Theory]
+    [InlineData("JungleEnv", 7, "Jungle", -60f, -90f)]
+    [InlineData("ZooEnv", 10, "Zoo", 60f, 30f)]
+    [InlineData("JungleEnv", 1, "Jungle", 0f, 0f)]
+    [InlineData("JeepEnv", 6, "JeepRoad", 0f, -150f)]
+    [InlineData("GamePlay", 15, "Jungle", 40f, -120f)]
+    public void TheSceneSetsUpTheSavedLevel(string scene, int level, string env, float x, float z)
+    {
+        Load(scene, level);
+        Assert.True(GameObject.Find(env)!.ActiveSelf);
+        var player = GameObject.Find("Player")!.Transform.Position;
+        Assert.Equal((x, z), (player.X, player.Z));
+        Assert.False(TempGameManager.CutsceneOver);
+        Assert.NotNull(RenderSettings.Skybox);
+        if (level <= 13)
+        {
+            Assert.True(GameObject.Find($"Level_{level}")!.ActiveSelf);
+        }
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void LevelSevenEndsAfterEveryEggAndGuardianWithTheScorePanel()
+    {
+        Load("JungleEnv", 7);
+        Assert.Equal(12, EggCount.Instance!.Counter);
+        Assert.Equal(8, EnemyCount.Instance!.Counter);
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.True(EggCount.CountEgg());
+        }
+        Runtime.StepSeconds(3f);
+        Assert.False(Any("EndCanvas").ActiveSelf);
+        foreach (var guard in GameObject.Find("Level_7/Guardians")!.GetComponentsInChildren<Dino_Stats>())
+        {
+            EnemyCount.CountKill(guard);
+        }
+        Assert.Equal(0, EnemyCount.Instance.Counter);
+        Runtime.StepSeconds(2.1f);
+        Assert.True(Any("EndCanvas/GameComplete").ActiveInHierarchy);
+        Assert.Equal(1, PlayerPrefs.GetInt("Level7Completed"));
+        Runtime.StepSeconds(1.6f);
+        Assert.Equal("200", Any("EndCanvas/GameComplete/Content/TotalPoints").GetComponent<Ferngate.Engine.UI.Label>()!.Text);
+        Assert.Contains("Level_Complete", File.ReadAllText(analytics), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LosingTheHerdFailsLevelTen()
+    {
+        Load("ZooEnv", 10);
+        Assert.Equal(6, HerbiDinoLeft.Instance!.Counter);
+        for (var i = 0; i < 7; i++)
+        {
+            HerbiDinoLeft.CountLoss();
+        }
+        Assert.Equal(0, HerbiDinoLeft.Instance.Counter);
+        Runtime.Step(1);
+        Assert.True(Any("EndCanvas/GameOver").ActiveInHierarchy);
+        Assert.False(Any("EndCanvas/GameComplete").ActiveSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt("Level10Completed"));
+        var events = File.ReadAllLines(analytics);
+        Assert.Equal(["Level_Start", "Level_Fail"], events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()));
+    }
+}
