@@ -227,7 +227,7 @@ def level7():
             eggs.append({"prefab": "prefabs/dinos/dino_egg", "name": f"Egg {n + 1}.{e + 1}", "position": list(p),
                          "scale": [0.45, 0.6, 0.45]})
     guards = []
-    for i, p in enumerate(ring((sx, 0, sz + 2), 30, 6, 0, 0.3)):
+    for i, p in enumerate(ring((sx, 0, sz + 2), 34, 6, 0, 0.3)):
         guards.append(dino("raptor", f"Raptor {i + 1}", p, (i * 60 + 180) % 360, ai={"Idle": True}))
     guards.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 8, 0, sz + 40), 180, ai={"Seeking": True}))
     guards.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 10, 0, sz - 38), 0, ai={"Seeking": True}))
@@ -258,12 +258,12 @@ def level10():
     root = "Level_10"
     sx, _, sz = STARTS[9]
     herd = []
-    herd_pos = ring((sx, 0, sz + 30), 9, 6, 0, 0.5)
+    herd_pos = ring((sx, 0, sz + 40), 9, 6, 0, 0.5)
     for i, p in enumerate(herd_pos):
         prefab = "brontosaurus" if i < 2 else "herbivore"
         herd.append(dino(prefab, f"{'Brontosaurus' if i < 2 else 'Grazer'} {i + 1}", p, i * 50))
     hunters = []
-    for i, p in enumerate(ring((sx, 0, sz + 30), 38, 7, 0, 0.1)):
+    for i, p in enumerate(ring((sx, 0, sz + 62), 30, 7, 0, 0.1)):
         # Two raptors hunt members of the herd; the hunt ends in eating, and the herd is one smaller.
         wps = None
         if i in (2, 5):
@@ -272,8 +272,8 @@ def level10():
                     "overrideAnimation": True, "animationRoutines": ["Attack"]}]
         hunters.append(dino("raptor", "Alpha Raptor" if i == 0 else f"Raptor {i + 1}", p, (i * 51 + 180) % 360,
                             ai={"Idle": True} if wps is None else None, waypoints=wps))
-    hunters.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 30, 0, sz + 62), 150, ai={"Seeking": True}))
-    hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 34, 0, sz + 58), 210, ai={"Seeking": True}))
+    hunters.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 34, 0, sz + 80), 150, ai={"Seeking": True}))
+    hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 36, 0, sz + 84), 210, ai={"Seeking": True}))
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
         objective_canvas([objective_line("Raptors", "obj_killraptors", "Kill the raptors", "EnemyLeft", 22),
@@ -287,8 +287,8 @@ def level10():
          "children": hunters},
     ]
     children += dialogue(10, root, [
-        [((sx - 24, 10, sz + 2), (20, 40, 0)), ((sx + 26, 8, sz + 6), (16, -40, 0))],
-        [((sx, 5, sz + 12), (14, 0, 0))],
+        [((sx - 24, 10, sz + 12), (20, 40, 0)), ((sx + 26, 8, sz + 16), (16, -40, 0))],
+        [((sx, 6, sz + 24), (14, 0, 0))],
     ])
     return {"name": root, "active": False, "children": children}
 

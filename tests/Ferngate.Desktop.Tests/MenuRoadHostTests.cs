@@ -4,7 +4,7 @@ using Ferngate.Engine;
 
 namespace Ferngate.Desktop.Tests;
 
-/// <summary>The executable, headless, played by the menu road script from the language screen to the level load.</summary>
+/// <summary>The executable, headless, played by the menu road script from the language screen into the level scene.</summary>
 public sealed class MenuRoadHostTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ferngate-road-").FullName;
@@ -16,7 +16,7 @@ public sealed class MenuRoadHostTests : IDisposable
     }
 
     [Fact]
-    public void TheScriptedRoadSavesTheChoicesAndAsksForTheLevel()
+    public void TheScriptedRoadSavesTheChoicesAndLoadsTheLevel()
     {
         var prefs = Path.Combine(dir, "prefs.json");
         var log = Path.Combine(dir, "run.log");
@@ -29,9 +29,9 @@ public sealed class MenuRoadHostTests : IDisposable
         Assert.Equal((14, 1), (Int("locale"), Int("LanguageIsSet")));
         Assert.Equal((1, 1, 1), (Int("LevelSelected"), Int("WeaponSelectedIndex"), Int("SWeaponSelectedIndex")));
         Assert.Equal("JungleEnv", saved.RootElement.GetProperty("LevelName").GetProperty("string").GetString());
-        // Until the level scenes exist, the load is asked for, reported, and the menu stays.
-        Assert.True(SceneManager.ActiveSceneName == "JungleEnv"
-            || File.ReadAllText(log).Contains("Scene 'JungleEnv' does not exist", StringComparison.Ordinal), "the level was not asked for");
+        Assert.Equal("JungleEnv", SceneManager.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Level_1"));
+        Assert.DoesNotContain("does not exist", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
     private static string Repository()
