@@ -7,7 +7,7 @@ using Ferngate.Kits.Touch;
 namespace Ferngate.Desktop.Tests;
 
 /// <summary>
-/// The yard's orbit camera under the mouse as the window reports it: a placeholder position before the cursor
+/// The gameplay orbit camera under the mouse as the window reports it: a placeholder position before the cursor
 /// is seen, the cursor leaving and coming back elsewhere, hovering, and a drag on the touch kit's pad.
 /// </summary>
 public sealed class MouseCameraTests : IDisposable
@@ -18,21 +18,22 @@ public sealed class MouseCameraTests : IDisposable
     public MouseCameraTests()
     {
         Runtime.Reset();
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root!.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root.FullName, "data");
-        GameAssembly.RegisterContentTypes();
-        SceneManager.AddSource(new SceneFileSource());
         Screen.Width = 1280;
         Screen.Height = 720;
         EventSystem.MouseAsPointer = false;
         TempGameManager.CutsceneOver = true;
-        SceneManager.LoadSceneNow("Yard");
+        // The yard's orbit camera: behind and a little above a pivot at head height.
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var pivot = new GameObject("CameraPivot");
+        pivot.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        orbit = new GameObject("OrbitCamera").AddComponent<BasicCameraController>();
+        orbit.Camera = camera;
+        orbit.DesiredDistance = 3.2f;
+        orbit.InitialVerticalRotation = 12f;
+        orbit.Target.TargetTransform = pivot.Transform;
+        (orbit.Rotation.HorizontalSpeed, orbit.Rotation.VerticalSpeed) = (2f, 1.5f);
+        (orbit.Rotation.VerticalMin, orbit.Rotation.VerticalMax) = (-30f, 45f);
         Runtime.Step(3);
-        orbit = EngineObject.FindObjectOfType<BasicCameraController>()!;
     }
 
     public void Dispose()
