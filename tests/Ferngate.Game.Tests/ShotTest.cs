@@ -58,6 +58,8 @@ public abstract class ShotTest : SoldierTest
         wm.newWeapon = weapon;
         gun = player.GameObject.AddComponent<HandleShooting>();
         gun.weaponManager = wm;
+        // As the player prefab sets it: shots pass the player and the sight spheres.
+        gun.layerMask = new LayerMask(~((1 << 2) | (1 << 11)));
         gun.HeadShootObj = new GameObject("HeadShot Banner");
         gun.HeadShootObj.SetActive(false);
 
@@ -114,6 +116,8 @@ public abstract class ShotTest : SoldierTest
         zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
+        // Wider than the body's own capsule, as the zones of the built bodies are.
+        box.Size = new Vector3(1.4f, 1.4f, 1.4f);
         var hitZone = zone.AddComponent<HitAtBodyPart>();
         hitZone.ParentObj = brain.GameObject;
         part(hitZone);
