@@ -114,6 +114,22 @@ public sealed class ShotKillTests : ShotTest
         Assert.Equal(2, killAll.Counter);
     }
 
+    [Theory]
+    [InlineData("Head", true)]
+    [InlineData("Spine1", false)]
+    public void A_shot_through_a_soldiers_body_collider_hits_the_limb_inside(string bone, bool dies)
+    {
+        var soldier = StartedSoldier(new Vector3(0f, 0f, 20f));
+        Frames(1);
+        AimAt(Bone(soldier, bone).GetComponent<Collider>()!.Bounds.Center);
+
+        gun.RaycastShoot();
+
+        Assert.Equal(HumanoidRig.Prefix + bone, gun.hit.Collider!.GameObject.Name);
+        Assert.Equal(dies, soldier.charStats!.dead);
+        Assert.Equal(dies ? 0f : 100f - GunDamage, soldier.charStats.health);
+    }
+
     [Fact]
     public void A_main_target_reports_to_the_chain_once_however_many_limbs_are_hit()
     {

@@ -427,7 +427,7 @@ public sealed class HandleShooting : Behaviour
             if (direction.LengthSquared() > 1e-8f)
             {
                 direction = Vector3.Normalize(direction);
-                Physics.Raycast(origin, direction, out hit, float.PositiveInfinity, layerMask);
+                CastShot(origin, direction, out hit, intoLimbs: true);
                 if (hit.Collider is not null)
                 {
                     ResolveRightGunHit(hit);
@@ -436,12 +436,42 @@ public sealed class HandleShooting : Behaviour
         }
         AlertAroundPlayer();
         if (Equipped is { WeaponLeftHand: true } && bulletSpawnPoint2.IsAlive() && direction != Vector3.Zero
-            && Physics.Raycast(bulletSpawnPoint2.Position, direction, out var second, float.PositiveInfinity, layerMask)
-            && second.Collider is not null)
+            && CastShot(bulletSpawnPoint2.Position, direction, out var second, intoLimbs: false))
         {
             SecondGunHit(second);
         }
     }
+
+    /// <summary>
+    /// A shot ray. A soldier's root collider wraps his limbs; for the right gun, where the ray goes on into one
+    /// of his limb colliders (a head among them) within the body's depth, the limb is what it hit. The left
+    /// gun only knows soldiers by their root collider.
+    /// </summary>
+    private bool CastShot(Vector3 origin, Vector3 direction, out RaycastHit shot, bool intoLimbs)
+    {
+        if (!Physics.Raycast(origin, direction, out shot, float.PositiveInfinity, layerMask) || shot.Collider is not { } first)
+        {
+            return false;
+        }
+        if (!intoLimbs || first.CompareTag(SoldierRig.FleshTag) || first.GetComponent<CharacterStats>() is not { } soldier || soldier == PlayerStats)
+        {
+            return true;
+        }
+        var best = float.PositiveInfinity;
+        foreach (var along in Physics.RaycastAll(origin, direction, shot.Distance + SoldierBodyDepth, layerMask))
+        {
+            if (along.Collider is { } limb && limb.CompareTag(SoldierRig.FleshTag) && along.Distance < best
+                && limb.GetComponentInParent<CharacterStats>() == soldier)
+            {
+                best = along.Distance;
+                shot = along;
+            }
+        }
+        return true;
+    }
+
+    // How far past a soldier's root collider the ray still looks for his limbs.
+    private const float SoldierBodyDepth = 0.8f;
 
     private void ResolveRightGunHit(RaycastHit shot)
     {
