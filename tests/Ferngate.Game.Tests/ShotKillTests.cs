@@ -287,8 +287,8 @@ public sealed class ShotKillTests : ShotTest
         Assert.Equal(2, killAll.Counter);
     }
 
-    /// <summary>A controller with a clear bullet track and target track.</summary>
-    private BulletTimeController Controller()
+    /// <summary>A controller with a bullet track and a target track, clear unless <paramref name="blocked"/>.</summary>
+    private BulletTimeController Controller(bool blocked)
     {
         var go = new GameObject("Bullet Time");
         var controller = go.AddComponent<BulletTimeController>();
@@ -298,7 +298,7 @@ public sealed class ShotKillTests : ShotTest
         }];
         controller.enemyTrackingSetup = [new BulletTimeController.TargetTrackingSetup
         {
-            avaliableTrack = go.AddComponent<DollyBulletPathController>(), avaliableDolly = go.AddComponent<CameraCartController>(),
+            avaliableTrack = blocked ? go.AddComponent<BlockedTrack>() : go.AddComponent<DollyBulletPathController>(), avaliableDolly = go.AddComponent<CameraCartController>(),
         }];
         var template = new GameObject("Bullet");
         template.AddComponent<BulletSlowMoo>();
@@ -311,13 +311,19 @@ public sealed class ShotKillTests : ShotTest
         return controller;
     }
 
-    [Theory]
-    [InlineData(15f, true, true)]
-    [InlineData(9.9f, true, false)]
-    [InlineData(15f, false, false)]
-    public void A_long_shot_at_a_marked_dinosaur_hands_over_to_the_bullet_camera_only_when_it_can(float distance, bool withController, bool handedOver)
+    private sealed class BlockedTrack : DollyPathController
     {
-        var controller = withController ? Controller() : null;
+        public override bool CheckIfPathISClear(Transform target, float distance, Quaternion orientation) => false;
+    }
+
+    [Theory]
+    [InlineData(15f, "clear", true)]
+    [InlineData(9.9f, "clear", false)]
+    [InlineData(15f, "none", false)]
+    [InlineData(15f, "blocked", false)]
+    public void A_long_shot_at_a_marked_dinosaur_hands_over_to_the_bullet_camera_only_when_it_can(float distance, string tracks, bool handedOver)
+    {
+        var controller = tracks == "none" ? null : Controller(blocked: tracks == "blocked");
         var camera = new GameObject("Gameplay Camera").AddComponent<Camera>();
         manager.CamObj = camera.GameObject;
         var (brain, _) = DinoWithPart(new Vector3(0f, 0f, distance), z => z.ChestShoot = true);

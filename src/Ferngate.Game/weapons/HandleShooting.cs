@@ -923,27 +923,27 @@ public sealed class HandleShooting : Behaviour
     /// <summary>One more hit on the part; the points too when <paramref name="withPoints"/>.</summary>
     private static void CountPart(TempGameManager manager, HitAtBodyPart part, bool withPoints = false)
     {
+        void Add(ref int hits, int points)
+        {
+            hits++;
+            manager.TotalPoints += withPoints ? points : 0;
+        }
         switch (PartKey(part))
         {
             case "headshoot1":
-                manager.HeadShoots++;
-                manager.TotalPoints += withPoints ? manager.HeadShootPoints : 0;
+                Add(ref manager.HeadShoots, manager.HeadShootPoints);
                 break;
             case "armshoot":
-                manager.ArmShoots++;
-                manager.TotalPoints += withPoints ? manager.ArmShootPoints : 0;
+                Add(ref manager.ArmShoots, manager.ArmShootPoints);
                 break;
             case "legshoot":
-                manager.LegShoots++;
-                manager.TotalPoints += withPoints ? manager.LegShootPoints : 0;
+                Add(ref manager.LegShoots, manager.LegShootPoints);
                 break;
             case "chestshoot":
-                manager.ChestShoots++;
-                manager.TotalPoints += withPoints ? manager.ChestShootPoints : 0;
+                Add(ref manager.ChestShoots, manager.ChestShootPoints);
                 break;
             case "tailshoot":
-                manager.TailShoots++;
-                manager.TotalPoints += withPoints ? manager.TailShootPoints : 0;
+                Add(ref manager.TailShoots, manager.TailShootPoints);
                 break;
         }
     }
