@@ -675,10 +675,7 @@ public sealed class HandleShooting : Behaviour
             {
                 gunner.EnemyNotDied = false;
                 crews.Counter--;
-                if (crews.EnemyLeft.IsAlive())
-                {
-                    crews.EnemyLeft.Text = crews.Counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                }
+                KillBookkeeping.ShowCount(crews.EnemyLeft, crews.Counter);
                 if (crews.Counter < 1)
                 {
                     crews.ActiveObjectivePanel();
@@ -718,10 +715,7 @@ public sealed class HandleShooting : Behaviour
         if (EggCount.Instance is { } eggs && eggs.IsAlive())
         {
             eggs.Counter--;
-            if (eggs.EggLeft.IsAlive())
-            {
-                eggs.EggLeft.Text = eggs.Counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
+            KillBookkeeping.ShowCount(eggs.EggLeft, eggs.Counter);
             if (eggs.Counter < 1)
             {
                 eggs.ActiveObjectivePanel();

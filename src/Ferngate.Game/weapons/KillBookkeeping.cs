@@ -33,7 +33,7 @@ public static class KillBookkeeping
             return;
         }
         count.Counter--;
-        SetText(count.EnemyLeft, count.Counter);
+        ShowCount(count.EnemyLeft, count.Counter);
         if (count.Counter < 1)
         {
             count.ActiveObjectivePanel();
@@ -67,7 +67,7 @@ public static class KillBookkeeping
         if (HerbiDinoLeft.Instance is { } left && left.IsAlive())
         {
             left.Counter--;
-            SetText(left.HerbiLeftText, left.Counter);
+            ShowCount(left.HerbiLeftText, left.Counter);
             if (left.Counter < 1)
             {
                 left.GameOver();
@@ -181,7 +181,8 @@ public static class KillBookkeeping
         }
     }
 
-    private static void SetText(Ferngate.Engine.UI.Label? label, int value)
+    /// <summary>A counter's text shows its new count, when it has one.</summary>
+    public static void ShowCount(Ferngate.Engine.UI.Label? label, int value)
     {
         if (label.IsAlive())
         {
