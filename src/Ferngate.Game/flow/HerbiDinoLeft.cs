@@ -8,6 +8,8 @@ public sealed class HerbiDinoLeft : Behaviour
 
     public int Counter;
 
+    public Ferngate.Engine.UI.Label? HerbiLeftText;
+
     /// <summary>How often <see cref="GameOver"/> ran; the full class fails the level instead.</summary>
     [NonSerialized]
     public int GameOverCalls;

@@ -15,5 +15,33 @@ public sealed class TempGameManager : Behaviour
     /// <summary>The heads-up display's canvas group; the rewarded dialog fades it out and back.</summary>
     public Ferngate.Engine.UI.CanvasGroup? HUDCanvas;
 
+    /// <summary>The gameplay camera object that the bullet camera switches off.</summary>
+    public GameObject? CamObj;
+
+    public int HeadShootPoints;
+    public int ChestShootPoints;
+    public int ArmShootPoints;
+    public int LegShootPoints;
+    public int TailShootPoints;
+
+    public int HeadShoots;
+    public int ChestShoots;
+    public int ArmShoots;
+    public int LegShoots;
+    public int TailShoots;
+    public int SlooMooKills;
+    public int TotalPoints;
+
+    /// <summary>How often the display was hidden and restored; the full class hides the canvases.</summary>
+    [NonSerialized]
+    public int DisableCanvasesCalls;
+
+    [NonSerialized]
+    public int EnableCanvasesCalls;
+
+    public void DisableCanvases() => DisableCanvasesCalls++;
+
+    public void EnableCanvases() => EnableCanvasesCalls++;
+
     protected override void Awake() => Instance = this;
 }
