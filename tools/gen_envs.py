@@ -267,10 +267,18 @@ def terrain(seed, size, resolution, hill, hill_scale, rim, rim_width, flats, pat
     comp = {"type": "TerrainGround", "size": size, "resolution": resolution, "seed": seed,
             "hillHeight": hill, "hillScale": hill_scale, "rimHeight": rim, "rimWidth": rim_width,
             "material": mat("terrain"),
-            "flats": [{"centre": [f[0], f[1], f[2]], "radius": f[3], "blend": f[4]} for f in flats],
+            "flats": [flat_entry(f) for f in flats],
             "paths": paths}
     comp.update(colors)
     return {"name": "Terrain", "components": [comp]}
+
+
+def flat_entry(f):
+    """(x, y, z, radius, blend[, levels the edge hills too])."""
+    e = {"centre": [f[0], f[1], f[2]], "radius": f[3], "blend": f[4]}
+    if len(f) > 5 and not f[5]:
+        e["levelsRim"] = False
+    return e
 
 
 def path(name, points, width, blend, depth=0.0, loop=False, color="#76614A"):
@@ -438,17 +446,17 @@ def jungle():
     starts = JUNGLE_STARTS
     river = [(-138, -1.0, -56), (-95, -0.6, -52), (-52, -0.4, -48), (-18, -0.3, -42), (28, -0.2, -30), (70, -0.1, -22), (112, 0, -30), (138, 0, -36)]
     depot_road = [(90, 0, 70), (60, 0, 52), (28, 0, 30), (0, 0, 14)]
-    lab_road = [(-110, 0, -10), (-70, 0, -6), (-34, 0, -4), (-12, 0, 0)]
+    lab_road = [(-114, 0, 8), (-110, 0, -10), (-70, 0, -6), (-34, 0, -4), (-12, 0, 0)]
     outpost_trail = [(0, 0, 14), (-6, 0, 50), (0, 0, 90)]
     # Start points come last: a later patch wins, so each start stays level whatever lies near it.
     flats = [
-        (90, 0, 70, 34, 10),                         # depot yard
-        (-140, 0, -10, 27, 10),                      # lab compound behind the approach
+        (90, 0, 70, 34, 10, False),                  # depot yard
+        (-114, 0, 21, 21, 8, False),                 # lab compound beside the approach
         (QUARRY[0], QUARRY[1], QUARRY[2], 12, 40),   # cage quarry
-        (-140, -2.2, -56, 9, 10),                    # spring pool where the river rises
-        (140, -2.2, -36, 9, 10),                     # pool where it sinks away
-        (-112, -1.4, 88, 12, 10),                    # swamp pool
-        (-70, -1.2, 96, 8, 8),                       # swamp pool
+        (-140, -2.2, -56, 9, 10, False),             # spring pool where the river rises
+        (140, -2.2, -36, 9, 10, False),              # pool where it sinks away
+        (-112, -1.4, 88, 12, 10, False),             # swamp pool
+        (-70, -1.2, 96, 8, 8, False),                # swamp pool
     ] + [(x, 0, z, 25, 12) for (x, z) in starts.values()]
     paths = [
         path("River", river, 9, 8, depth=2.4),
@@ -458,8 +466,8 @@ def jungle():
     ]
     ground = terrain(3, 320, 129, 7.0, 60.0, 24.0, 30.0, flats, paths,
                      {"lowColor": "#2F5A22", "highColor": "#4A6A2A", "steepColor": "#5E5744", "bedColor": "#4C4430"})
-    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-140, -10, 18), (QUARRY[0], QUARRY[2], 16)]
-    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-140, -10, 18), (QUARRY[0], QUARRY[2], 12)]
+    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 16)]
+    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 12)]
     vegetation = group("Vegetation", [
         scatter("Trees", ["env/props/broadleaf", "env/props/broadleaf_dark", "env/props/palm", "env/props/kapok", "env/props/broadleaf_yellow"],
                 520, 11, clear, spacing=6.5, scale=(0.75, 1.3), heights=(-0.5, 40)),
@@ -509,18 +517,19 @@ def jungle():
     # Containers 1 and 2 stacked: lift the second.
     depot["children"][7]["position"][1] = 2.6
 
-    # The lab behind its approach (start 12): a walled compound with a gate facing the approach.
-    lx, lz = -140, -10
+    # The lab beside its approach (start 12): a walled compound whose gate faces the start point.
+    lx, lz = -114, 21
     lab = group("Lab", [
-        hut("Lab Block", (lx - 6, 0, lz), (12, 7, 20), 90, "plaster", "concrete_dark"),
-        box("Lab Windows", "glass", (lx + 0.1, 4.5, lz), (0.1, 1.4, 16), collider=False),
-        hut("Generator House", (lx + 4, 0, lz + 12), (5, 3, 4), 0, "concrete", "metal"),
-        box("Antenna", "metal", (lx - 6, 11, lz + 6), (0.3, 8, 0.3), collider=False),
-    ] + wall_line("Lab Wall", (lx + 12, lz - 20), (lx + 12, lz + 20), gaps=((0.38, 0.62),))
-      + wall_line("Lab Wall North", (lx - 16, lz + 20), (lx + 12, lz + 20))
-      + wall_line("Lab Wall South", (lx - 16, lz - 20), (lx + 12, lz - 20))
-      + [box("Gate Post", "concrete_dark", (lx + 12, 2.5, lz - 5), (1.2, 5, 1.2)), box("Gate Post 2", "concrete_dark", (lx + 12, 2.5, lz + 5), (1.2, 5, 1.2)),
-         box("Gate Beam", "yellow", (lx + 12, 5.2, lz), (1.0, 0.5, 11), collider=False)])
+        hut("Lab Block", (lx, 0, lz + 6), (20, 7, 9), 180, "plaster", "concrete_dark"),
+        box("Lab Windows", "glass", (lx, 4.5, lz + 1.4), (16, 1.4, 0.1), collider=False),
+        hut("Generator House", (lx - 9, 0, lz - 6), (5, 3, 4), 90, "concrete", "metal"),
+        box("Antenna", "metal", (lx + 6, 11, lz + 8), (0.3, 8, 0.3), collider=False),
+    ] + wall_line("Lab Wall", (lx - 14, lz - 13), (lx + 14, lz - 13), gaps=((0.38, 0.62),))
+      + wall_line("Lab Wall North", (lx - 14, lz + 13), (lx + 14, lz + 13))
+      + wall_line("Lab Wall West", (lx - 14, lz - 13), (lx - 14, lz + 13))
+      + wall_line("Lab Wall East", (lx + 14, lz - 13), (lx + 14, lz + 13))
+      + [box("Gate Post", "concrete_dark", (lx - 5, 2.5, lz - 13), (1.2, 5, 1.2)), box("Gate Post 2", "concrete_dark", (lx + 5, 2.5, lz - 13), (1.2, 5, 1.2)),
+         box("Gate Beam", "yellow", (lx, 5.2, lz - 13), (11, 0.5, 1.0), collider=False)])
 
     # Outpost at start 10: a sandbag ring with four openings, a bunker and two towers.
     outpost = group("Outpost", ring((0, 0), 16, 8, lambda i, x, z, a: sandbag_wall(f"Sandbags {i + 1}", (x, 0, z), 9, a + 90), start_deg=22.5, skip=())
@@ -557,7 +566,7 @@ def zoo():
     avenue = [(0, 0, -112), (0, 0, -80), (0, 0, -40), (0, 0, 0), (0, 0, 40), (0, 0, 80)]
     ring_path = [(-40, 0, -30), (-70, 0, 20), (-40, 0, 60), (0, 0, 80), (50, 0, 70), (60, 0, 30), (40, 0, -30), (0, 0, -40)]
     paddock_path = [(0, 0, 0), (-30, 0, -10), (-40, 0, -30)]
-    flats = [(0, 0, 0, 128, 14), (0, 0, -118, 25, 10), (95, 0, 100, 38, 10), (-100, 0, -75, 30, 10), (80, -1.6, -80, 12, 10)]
+    flats = [(0, 0, 0, 128, 14, False), (0, 0, -118, 25, 10, False), (95, 0, 100, 38, 10, False), (-100, 0, -75, 30, 10, False), (80, -1.6, -80, 12, 10)]
     flats += [(x, 0, z, 25, 15) for (x, z) in starts.values()]
     paths = [
         path("Avenue", avenue, 10, 4, color="#B5AA94"),
@@ -681,8 +690,8 @@ def jeep_road():
         container("Wreck", (90, 0, -30), 35, "rust"),
     ])
     bflats = [(42, 88), (-52, -40), (-48, 56), (150, 40), (90, -30)]
-    flats += [(x, 0, z, 9, 8) for (x, z) in bflats]
-    ground["components"][0]["flats"] = [{"centre": [f[0], f[1], f[2]], "radius": f[3], "blend": f[4]} for f in flats]
+    flats += [(x, 0, z, 9, 8, False) for (x, z) in bflats]
+    ground["components"][0]["flats"] = [flat_entry(f) for f in flats]
     clear = road_clear + [(x, z, 10) for (x, z) in bflats]
     vegetation = group("Vegetation", [
         scatter("Trees", ["env/props/pine", "env/props/broadleaf", "env/props/broadleaf_yellow"], 420, 31, clear, area=(0, 0, 350, 350), spacing=7, margin=5, heights=(-1, 60)),

@@ -71,6 +71,22 @@ public sealed class EnvironmentTests : GameTest, IDisposable
         Assert.Contains(env.GetComponentsInChildren<MeshRenderer>(), r => r.GameObject.Name.StartsWith("Water", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheJeepRoadPlacedBesideTheZooKeepsItsGroundAndNavigationAtTheOffset()
+    {
+        _ = NavMesh.GetAreaFromName("Walkable");
+        SceneManager.RegisterBuilder("EnvPair", () => SceneData.LoadInto(
+            """{ "objects": [ { "prefab": "prefabs/env/Zoo" }, { "prefab": "prefabs/env/JeepRoad", "position": [600, 0, 0] } ] }""", "pair"));
+        SceneManager.LoadSceneNow("EnvPair");
+        Runtime.Step(2);
+        foreach (var start in new[] { new Vector3(0f, 0f, -80f), new Vector3(600f, 0f, -150f), new Vector3(600f, 0f, 150f) })
+        {
+            Assert.True(Physics.Raycast(start + new Vector3(0f, 40f, 0f), -Vector3.UnitY, out var ground, 100f));
+            Assert.InRange(ground.Point.Y, -0.05f, 0.05f);
+            Assert.True(NavMesh.SamplePosition(start, out var hit, 1f, NavMesh.AllAreas), $"{start} is not walkable");
+        }
+    }
+
     private static GameObject Load(string prefab)
     {
         _ = NavMesh.GetAreaFromName("Walkable");

@@ -83,3 +83,12 @@ public sealed class JunglePreview() : EnvPreview("JunglePreview", "prefabs/env/J
 public sealed class ZooPreview() : EnvPreview("ZooPreview", "prefabs/env/Zoo", new Vector3(0f, 12f, -92f), 0f, Hex("#6E7A86"));
 
 public sealed class JeepRoadPreview() : EnvPreview("JeepRoadPreview", "prefabs/env/JeepRoad", new Vector3(0f, 10f, -165f), 0f, Hex("#8E8888"));
+
+/// <summary>The fuel depot and the lab approach seen from above, for looking at the structures by eye.</summary>
+public sealed class JungleDepotPreview() : EnvPreview("JungleDepotPreview", "prefabs/env/Jungle", new Vector3(60f, 22f, 40f), 45f, Hex("#6184A6"));
+
+public sealed class JungleLabPreview() : EnvPreview("JungleLabPreview", "prefabs/env/Jungle", new Vector3(-100f, 14f, -30f), -30f, Hex("#6184A6"));
+
+public sealed class JungleQuarryPreview() : EnvPreview("JungleQuarryPreview", "prefabs/env/Jungle", new Vector3(80f, 14f, -75f), 130f, Hex("#6184A6"));
+
+public sealed class ZooPaddockPreview() : EnvPreview("ZooPaddockPreview", "prefabs/env/Zoo", new Vector3(20f, 25f, 0f), 50f, Hex("#6E7A86"));

@@ -7,6 +7,8 @@ public sealed class TerrainFlat
     public Vector3 centre;
     public float radius = 25f;
     public float blend = 20f;
+    /// <summary>Level the edge hills too (start points must stay level); a yard near the edge leaves them rising behind it.</summary>
+    public bool levelsRim = true;
 }
 
 /// <summary>
@@ -102,6 +104,7 @@ public sealed class TerrainGround : Behaviour
     public float Height(float x, float z)
     {
         var h = Hills(x, z);
+        h = Level(h, x, z, false);
         var half = size * 0.5f;
         var edge = Math.Min(half - Math.Abs(x), half - Math.Abs(z));
         if (edge < rimWidth)
@@ -119,8 +122,17 @@ public sealed class TerrainGround : Behaviour
                 h = Mathf.LerpUnclamped(h, bed, t);
             }
         }
+        return Level(h, x, z, true);
+    }
+
+    private float Level(float h, float x, float z, bool overRim)
+    {
         foreach (var flat in flats)
         {
+            if (flat.levelsRim != overRim)
+            {
+                continue;
+            }
             var d = MathF.Sqrt(((x - flat.centre.X) * (x - flat.centre.X)) + ((z - flat.centre.Z) * (z - flat.centre.Z)));
             if (d < flat.radius + flat.blend)
             {
