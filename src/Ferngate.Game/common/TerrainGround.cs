@@ -96,7 +96,7 @@ public sealed class TerrainGround : Behaviour
         ground.Transform.SetParent(Transform, false);
         ground.Transform.LocalPosition = new Vector3(-half, min, -half);
         ground.AddComponent<TerrainCollider>().TerrainData = heights;
-        ground.AddComponent<MeshFilter>().SharedMesh = BuildMesh(raw, n, cell, min);
+        ground.AddComponent<MeshFilter>().SharedMesh = BuildMesh(raw, normalised, n, cell, span);
         ground.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material { Color = Color.White, Name = "Terrain" };
     }
 
@@ -215,9 +215,8 @@ public sealed class TerrainGround : Behaviour
     /// <summary>Metres over which a path's colour fades into the grass: wider than a cell, so the edge does not saw-tooth.</summary>
     private const float EdgeBlend = 5f;
 
-    private Mesh BuildMesh(float[] raw, int n, float cell, float min)
+    private Mesh BuildMesh(float[] raw, float[] normalised, int n, float cell, float span)
     {
-        var vertices = new Vector3[n * n];
         var colors = new Color[n * n];
         var half = size * 0.5f;
         for (var z = 0; z < n; z++)
@@ -225,7 +224,6 @@ public sealed class TerrainGround : Behaviour
             for (var x = 0; x < n; x++)
             {
                 var i = (z * n) + x;
-                vertices[i] = new Vector3(x * cell, raw[i] - min, z * cell);
                 var hl = raw[(z * n) + Math.Max(x - 1, 0)];
                 var hr = raw[(z * n) + Math.Min(x + 1, n - 1)];
                 var hd = raw[(Math.Max(z - 1, 0) * n) + x];
@@ -248,27 +246,9 @@ public sealed class TerrainGround : Behaviour
                 colors[i] = c;
             }
         }
-        var cells = n - 1;
-        var triangles = new int[cells * cells * 6];
-        var k = 0;
-        for (var z = 0; z < cells; z++)
-        {
-            for (var x = 0; x < cells; x++)
-            {
-                var i0 = (z * n) + x;
-                var i1 = i0 + 1;
-                var i2 = i0 + n;
-                var i3 = i2 + 1;
-                triangles[k++] = i0;
-                triangles[k++] = i2;
-                triangles[k++] = i3;
-                triangles[k++] = i0;
-                triangles[k++] = i3;
-                triangles[k++] = i1;
-            }
-        }
-        var mesh = Mesh.Create(Name + " ground", vertices, triangles, null, null, colors);
-        mesh.RecalculateNormals();
+        var mesh = new HeightFieldMesh(n, new Vector3(size, span, size), normalised).Mesh;
+        mesh.Name = Name + " ground";
+        mesh.Colors = colors;
         return mesh;
     }
 
