@@ -451,6 +451,7 @@ def jungle():
     # Start points come last: a later patch wins, so each start stays level whatever lies near it.
     flats = [
         (90, 0, 70, 34, 10, False),                  # depot yard
+        (-45, 0, 78, 22, 8, False),                  # militia camp
         (-114, 0, 21, 21, 8, False),                 # lab compound beside the approach
         (QUARRY[0], QUARRY[1], QUARRY[2], 12, 40),   # cage quarry
         (-140, -2.2, -56, 9, 10, False),             # spring pool where the river rises
@@ -466,8 +467,8 @@ def jungle():
     ]
     ground = terrain(3, 320, 129, 7.0, 60.0, 24.0, 30.0, flats, paths,
                      {"lowColor": "#2F5A22", "highColor": "#4A6A2A", "steepColor": "#5E5744", "bedColor": "#4C4430"})
-    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 16)]
-    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 12)]
+    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 16), (-45, 78, 23)]
+    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 12), (-45, 78, 20)]
     vegetation = group("Vegetation", [
         scatter("Trees", ["env/props/broadleaf", "env/props/broadleaf_dark", "env/props/palm", "env/props/kapok", "env/props/broadleaf_yellow"],
                 520, 11, clear, spacing=6.5, scale=(0.75, 1.3), heights=(-0.5, 40)),
@@ -539,6 +540,18 @@ def jungle():
     # Leave the four openings: drop every other bag line.
     outpost["children"] = [c for k, c in enumerate(outpost["children"]) if not (c["name"].startswith("Sandbags") and k % 2 == 1)]
 
+    # The militia camp between the swamp and the outpost: huts, tents and sandbags round an open yard.
+    mx, mz = -45, 78
+    militia = group("Militia Camp", [
+        hut("Barracks", (mx - 14, 0, mz + 8), (6, 3, 10), 90, "wood", "canvas"),
+        hut("Command Hut", (mx + 13, 0, mz + 10), (7, 3.2, 6), -90, "wood", "roof"),
+        tent("Tent", (mx - 12, 0, mz - 8), 90), tent("Tent 2", (mx - 6, 0, mz - 14), 0),
+        watchtower("Tower", (mx + 15, 0, mz - 14)),
+        sandbag_wall("Sandbags", (mx + 4, 0, mz - 18), 8), sandbag_wall("Sandbags 2", (mx + 18, 0, mz - 2), 6, 90),
+        crates("Supplies", (mx + 6, 0, mz + 14), 4), crates("Supplies 2", (mx - 2, 0, mz - 6), 3, 40),
+        container("Store", (mx + 2, 0, mz + 16), 90, "roof_green"),
+    ])
+
     # Swamp edge at start 3: a collapsed boardwalk and stilt huts.
     swamp = group("Swamp Huts", [
         hut("Stilt Hut", (-97, 1.2, 74), (4, 2.5, 4), 30, "wood", "canvas", False),
@@ -555,7 +568,7 @@ def jungle():
         crates("Quarry Crates", (qx - 6, qy, qz + 7), 3),
     ])
 
-    root = {"name": "Jungle", "children": [ground, vegetation, water, camp, nest, depot, lab, outpost, swamp, quarry, boundary(160), starts_markers(starts)]}
+    root = {"name": "Jungle", "children": [ground, vegetation, water, camp, nest, depot, lab, outpost, militia, swamp, quarry, boundary(160), starts_markers(starts)]}
     return {"objects": [root]}
 
 
@@ -595,6 +608,10 @@ def zoo():
         hut("Gift Shop", (16, 0, 52), (8, 4, 6), -90, "plaster", "roof"),
         hut("Restaurant", (-18, 0, 52), (10, 4, 8), 90, "plaster", "roof"),
         hut("Service Block", (-28, 0, 104), (14, 5, 8), 180, "concrete", "concrete_dark"),
+        # The service yard's back wall and its gate, the park's staff way out.
+        group("Service Gate", wall_line("Service Wall", (-60, 118), (10, 118), "plaster", 4, 0.6, gaps=((0.72, 0.84),)) + [
+            box("Service Gate Post", "concrete_dark", (-9.6, 2.5, 118), (1.0, 5, 1.0)), box("Service Gate Post 2", "concrete_dark", (-1.2, 2.5, 118), (1.0, 5, 1.0)),
+            box("Service Sign", "sign", (-5.4, 4.6, 117.6), (6, 0.8, 0.1), collider=False)]),
         shape("Aviary", "Sphere", "glass", (40, 0, -2), (18, 14, 18)),
         cyl("Fountain", "concrete", (0, 0, 101), 4.0, 0.8),
         cyl("Fountain Jet", "water", (0, 0.8, 101), 0.6, 1.8, collider=False),
@@ -608,8 +625,9 @@ def zoo():
         group("T-Rex Enclosure", wall_line("Enclosure Wall", (65, 72), (65, 126), "concrete", 9, 1.2, gaps=((0.35, 0.55),))
               + wall_line("Enclosure Wall North", (65, 126), (122, 126), "concrete", 9, 1.2)
               + wall_line("Enclosure Wall South", (65, 72), (122, 72), "concrete", 9, 1.2)
-              + wall_line("Corridor Wall", (48, 85), (65, 85), "concrete", 6, 0.8)
-              + wall_line("Corridor Wall 2", (48, 97), (65, 97), "concrete", 6, 0.8)),
+              # The gate corridor lines up with the opening of the west wall (z 90.9 to 101.7).
+              + wall_line("Corridor Wall", (48, 90.4), (65, 90.4), "concrete", 6, 0.8)
+              + wall_line("Corridor Wall 2", (48, 102.2), (65, 102.2), "concrete", 6, 0.8)),
         polygon_fence("Pen", [(-62, -70), (-62, -52), (-44, -52), (-44, -70)], {1: ((0.3, 0.7),)}),
         polygon_fence("Pen 2", [(-62, 85), (-62, 105), (-44, 105), (-44, 85)], {3: ((0.3, 0.7),)}),
         polygon_fence("Pond Fence", [(64, -96), (64, -64), (96, -64), (96, -96)], {0: ((0.4, 0.6),)}, height=1.2),

@@ -89,6 +89,8 @@ public sealed class JungleDepotPreview() : EnvPreview("JungleDepotPreview", "pre
 
 public sealed class JungleLabPreview() : EnvPreview("JungleLabPreview", "prefabs/env/Jungle", new Vector3(-100f, 14f, -30f), -30f, Hex("#6184A6"));
 
-public sealed class JungleQuarryPreview() : EnvPreview("JungleQuarryPreview", "prefabs/env/Jungle", new Vector3(80f, 14f, -75f), 130f, Hex("#6184A6"));
+public sealed class JungleQuarryPreview() : EnvPreview("JungleQuarryPreview", "prefabs/env/Jungle", new Vector3(100f, -14f, -90f), 135f, Hex("#6184A6"));
 
 public sealed class ZooPaddockPreview() : EnvPreview("ZooPaddockPreview", "prefabs/env/Zoo", new Vector3(20f, 25f, 0f), 50f, Hex("#6E7A86"));
+
+public sealed class JungleCampPreview() : EnvPreview("JungleCampPreview", "prefabs/env/Jungle", new Vector3(-45f, 8f, 60f), 0f, Hex("#6184A6"));
