@@ -73,7 +73,8 @@ def vec(v):
 
 def shape(name, mesh, material, pos, scale=(1, 1, 1), rot=(0, 0, 0), collider=True, children=None, tag=None):
     """A primitive object; the collider matches the primitive (static: no rigid body)."""
-    comps = [{"type": "MeshFilter", "mesh": mesh}, {"type": "MeshRenderer", "materials": [mat(material)]}]
+    # Scenery sits on the ground: no blob shadow (each costs a ray down every frame near the camera).
+    comps = [{"type": "MeshFilter", "mesh": mesh}, {"type": "MeshRenderer", "materials": [mat(material)], "shadowCastingMode": "Off"}]
     if collider:
         if mesh == "Cube":
             comps.append({"type": "BoxCollider"})
