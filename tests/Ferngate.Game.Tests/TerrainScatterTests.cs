@@ -95,4 +95,29 @@ public sealed class TerrainScatterTests : GameTest
         }
         Assert.Equal(positions[0], positions[1]);
     }
+
+    [Fact]
+    public void ACopyOfABuiltEnvironmentKeepsOneGroundAndOneSowing()
+    {
+        var root = new GameObject("Env");
+        Terrain(root);
+        var template = new GameObject("Stone");
+        template.AddComponent<SphereCollider>();
+        template.Transform.Position = new Vector3(0f, -60f, 0f);
+        var sower = new GameObject("Stones");
+        sower.SetActive(false);
+        sower.Transform.SetParent(root.Transform, false);
+        var s = sower.AddComponent<PropScatter>();
+        s.prefabs = [template];
+        s.count = 12;
+        s.areaSize = new Vector2(60f, 60f);
+        sower.SetActive(true);
+
+        Assert.InRange(s.Placed, 1, 12);
+        var copy = EngineObject.Instantiate(root);
+
+        Assert.Single(copy.GetComponentsInChildren<TerrainCollider>());
+        Assert.Equal(s.Placed, copy.GetComponentInChildren<PropScatter>()!.Placed);
+        Assert.Equal(s.Placed, copy.GetComponentsInChildren<SphereCollider>().Length);
+    }
 }

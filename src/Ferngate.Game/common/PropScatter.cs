@@ -52,6 +52,12 @@ public sealed class PropScatter : Behaviour
             return;
         }
         built = true;
+        // A copy of a scattered object brings its copies along.
+        if (Transform.Find("Scattered") is { } sown)
+        {
+            placed = sown.ChildCount;
+            return;
+        }
         var live = Array.FindAll(prefabs, p => p.IsAlive());
         if (live.Length == 0 || count <= 0)
         {

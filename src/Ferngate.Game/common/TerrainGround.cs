@@ -67,6 +67,12 @@ public sealed class TerrainGround : Behaviour
         {
             return;
         }
+        // A copy of a built environment brings its ground along: keep it rather than grow a second one.
+        if (Transform.Find("Ground")?.GetComponent<TerrainCollider>() is { TerrainData: { } copied })
+        {
+            heights = copied;
+            return;
+        }
         var n = Math.Max(2, resolution);
         var cell = size / (n - 1);
         var half = size * 0.5f;
