@@ -641,7 +641,7 @@ def zoo():
         for side in (-1, 1):
             furniture.append({"prefab": "prefabs/env/props/lamp_post", "name": f"Lamp {i + 1}{'L' if side < 0 else 'R'}", "position": [side * 6.5, 0, z]})
         if i % 2 == 0 and abs(z - 0) > 20 and abs(z + 40) > 20 and abs(z - 40) > 16:
-            furniture.append({"prefab": "prefabs/env/props/bench", "name": f"Bench {i + 1}", "position": [-7.5, 0, z + 4], "rotation": [0, 90, 0]})
+            furniture.append({"prefab": "prefabs/env/props/bench", "name": f"Bench {i + 1}", "position": [-8.6, 0, z + 7], "rotation": [0, 90, 0]})
     clear = [(x, z, 27) for (x, z) in starts.values()] + [(0, -120, 20), (95, 100, 34), (-100, -75, 22), (70, 28, 45), (80, -80, 18)]
     # Building sites.
     clear += [(-30, -66, 10), (32, -62, 12), (16, 52, 7), (-18, 52, 9), (-28, 104, 10), (40, -2, 12), (0, 101, 7), (-90, 58, 7), (-53, -61, 12), (-53, 95, 12)]
@@ -688,6 +688,10 @@ def jeep_road():
                 continue
             k += 1
             furniture.append({"prefab": "prefabs/env/props/telegraph_pole", "name": f"Pole {k}", "position": [rnd(px), 0, rnd(pz)], "rotation": [0, rnd(yaw), 0]})
+        # Centre-line dashes.
+        for s_ in range(int(length // 12)):
+            t = (s_ + 0.5) * 12 / length
+            furniture.append(shape(f"Dash {i + 1}.{s_ + 1}", "Cube", "paving", (a[0] + dx * t, 0.015, a[2] + dz * t), (0.25, 0.03, 3.0), (0, yaw, 0), collider=False))
         if i % 2 == 1:
             mx, mz = a[0] + dx * 0.5 - uz * 6.2, a[2] + dz * 0.5 + ux * 6.2
             furniture.append(group(f"Barrier {i + 1}", [
