@@ -94,3 +94,69 @@ public sealed class JungleQuarryPreview() : EnvPreview("JungleQuarryPreview", "p
 public sealed class ZooPaddockPreview() : EnvPreview("ZooPaddockPreview", "prefabs/env/Zoo", new Vector3(20f, 25f, 0f), 50f, Hex("#6E7A86"));
 
 public sealed class JungleCampPreview() : EnvPreview("JungleCampPreview", "prefabs/env/Jungle", new Vector3(-45f, 8f, 60f), 0f, Hex("#6184A6"));
+
+/// <summary>
+/// The physics cost of the jungle: 60 capsule bodies (player-sized) pushed about over the terrain, through the
+/// trees and against the camp and depot structures around four start points.
+/// </summary>
+public sealed class JungleCrowdBench : IBenchScene
+{
+    public string Name => "JungleCrowdBench";
+
+    public void Build()
+    {
+        new JunglePreview().Build();
+        var spots = new[] { new Vector3(0f, 0f, 0f), new Vector3(90f, 0f, 70f), new Vector3(-80f, 0f, 60f), new Vector3(40f, 0f, -120f) };
+        for (var i = 0; i < 60; i++)
+        {
+            var spot = spots[i % spots.Length];
+            var go = new GameObject($"Walker {i}");
+            go.Transform.Position = spot + new Vector3(((i * 37) % 30) - 15f, 1.2f, ((i * 53) % 30) - 15f);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.8f;
+            var body = go.AddComponent<Rigidbody>();
+            body.Mass = 70f;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+            go.AddComponent<Wander>().Seed = i;
+        }
+    }
+
+    private sealed class Wander : Behaviour
+    {
+        public int Seed;
+        private Rigidbody? body;
+
+        protected override void Start() => body = GetComponent<Rigidbody>();
+
+        protected override void OnApplicationQuit()
+        {
+            if (Seed == 0)
+            {
+                var terrain = FindObjectOfType<Game.TerrainGround>();
+                if (terrain is null)
+                {
+                    return;
+                }
+                var lowest = float.MaxValue;
+                foreach (var w in FindObjectsOfType<Wander>())
+                {
+                    lowest = Math.Min(lowest, w.Transform.Position.Y - terrain.WorldHeight(w.Transform.Position));
+                }
+                Console.WriteLine($"JungleCrowdBench: lowest walker stands {lowest:F2} m above the ground");
+            }
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (body is null)
+            {
+                return;
+            }
+            var t = (Engine.Time.FixedTime * 0.3f) + Seed;
+            var want = new Vector3(MathF.Sin(t * 1.3f), 0f, MathF.Cos(t * 0.7f)) * 3f;
+            var v = body.Velocity;
+            body.AddForce(new Vector3(want.X - v.X, 0f, want.Z - v.Z) * 6f, ForceMode.Acceleration);
+        }
+    }
+}
