@@ -453,6 +453,7 @@ def jungle():
     flats = [
         (90, 0, 70, 34, 10, False),                  # depot yard
         (-45, 0, 78, 22, 8, False),                  # militia camp
+        (-50, 0, 25, 22, 8, False),                  # arena
         (-114, 0, 21, 21, 8, False),                 # lab compound beside the approach
         (QUARRY[0], QUARRY[1], QUARRY[2], 12, 40),   # cage quarry
         (-140, -2.2, -56, 9, 10, False),             # spring pool where the river rises
@@ -468,8 +469,8 @@ def jungle():
     ]
     ground = terrain(3, 320, 129, 7.0, 60.0, 24.0, 30.0, flats, paths,
                      {"lowColor": "#2F5A22", "highColor": "#4A6A2A", "steepColor": "#5E5744", "bedColor": "#4C4430"})
-    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 16), (-45, 78, 23)]
-    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 12), (-45, 78, 20)]
+    clear = [(x, z, 27) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 16), (-45, 78, 23), (-50, 25, 22)]
+    fern_clear = [(x, z, 20) for (x, z) in starts.values()] + [(-114, 21, 20), (QUARRY[0], QUARRY[2], 12), (-45, 78, 20), (-50, 25, 21)]
     vegetation = group("Vegetation", [
         scatter("Trees", ["env/props/broadleaf", "env/props/broadleaf_dark", "env/props/palm", "env/props/kapok", "env/props/broadleaf_yellow"],
                 520, 11, clear, spacing=6.5, scale=(0.75, 1.3), heights=(-0.5, 40)),
@@ -534,7 +535,7 @@ def jungle():
          box("Gate Beam", "yellow", (lx, 5.2, lz - 13), (11, 0.5, 1.0), collider=False)])
 
     # Outpost at start 10: a sandbag ring with four openings, a bunker and two towers.
-    outpost = group("Outpost", ring((0, 0), 16, 8, lambda i, x, z, a: sandbag_wall(f"Sandbags {i + 1}", (x, 0, z), 9, a + 90), start_deg=22.5, skip=())
+    outpost = group("Outpost", ring((0, 0), 16, 8, lambda i, x, z, a: sandbag_wall(f"Sandbags {i + 1}", (x, 0, z), 9, a), start_deg=22.5, skip=())
                     + [hut("Bunker", (0, 0, 19), (8, 2.6, 4), 180, "concrete", "concrete_dark"),
                        watchtower("Tower", (14, 0, 14), 5), watchtower("Tower 2", (-14, 0, 14), 5),
                        crates("Ammo Crates", (4, 0, 8), 3)], (0, 0, 110))
@@ -553,6 +554,13 @@ def jungle():
         container("Store", (mx + 2, 0, mz + 16), 90, "roof_green"),
     ])
 
+    # The arena past the lab: a ring of log walls, its gate facing west towards the lab.
+    ax, az, ar = -50, 25, 18
+    seg = 2 * math.pi * ar / 24 + 0.4
+    arena = group("Arena", ring((0, 0), ar, 24, lambda i, x, z, a: box(f"Log Wall {i + 1}", "wood_dark", (x, 2.0, z), (seg, 4.0, 0.8), a), start_deg=7.5, skip=(17, 18))
+                  + [box("Arena Gate Post", "wood", (-ar + 0.6, 2.6, -4.0), (1, 5.2, 1)), box("Arena Gate Post 2", "wood", (-ar + 0.6, 2.6, 4.0), (1, 5.2, 1)),
+                     box("Arena Gate Beam", "wood", (-ar + 0.6, 5.0, 0), (1, 0.6, 9.0), collider=False)], (ax, 0, az))
+
     # Swamp edge at start 3: a collapsed boardwalk and stilt huts.
     swamp = group("Swamp Huts", [
         hut("Stilt Hut", (-97, 1.2, 74), (4, 2.5, 4), 30, "wood", "canvas", False),
@@ -569,7 +577,7 @@ def jungle():
         crates("Quarry Crates", (qx - 6, qy, qz + 7), 3),
     ])
 
-    root = {"name": "Jungle", "children": [ground, vegetation, water, camp, nest, depot, lab, outpost, militia, swamp, quarry, boundary(160), starts_markers(starts)]}
+    root = {"name": "Jungle", "children": [ground, vegetation, water, camp, nest, depot, lab, outpost, militia, arena, swamp, quarry, boundary(160), starts_markers(starts)]}
     return {"objects": [root]}
 
 
