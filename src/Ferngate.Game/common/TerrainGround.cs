@@ -264,26 +264,5 @@ public sealed class TerrainGround : Behaviour
         return t * t * (3f - (2f * t));
     }
 
-    /// <summary>Smooth value noise in 0..1.</summary>
-    internal static float Noise(float x, float z, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var z0 = (int)MathF.Floor(z);
-        var tx = Smooth(x - x0);
-        var tz = Smooth(z - z0);
-        var a = Mathf.LerpUnclamped(Hash(x0, z0, seed), Hash(x0 + 1, z0, seed), tx);
-        var b = Mathf.LerpUnclamped(Hash(x0, z0 + 1, seed), Hash(x0 + 1, z0 + 1, seed), tx);
-        return Mathf.LerpUnclamped(a, b, tz);
-    }
-
-    internal static float Hash(int x, int z, int seed)
-    {
-        unchecked
-        {
-            var h = (uint)((x * 374761393) + (z * 668265263) + (seed * 144665));
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777215f;
-        }
-    }
+    private static float Noise(float x, float z, int seed) => HeightFieldMesh.ValueNoise(x, z, seed);
 }
