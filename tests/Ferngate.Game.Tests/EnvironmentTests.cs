@@ -87,6 +87,37 @@ public sealed class EnvironmentTests : GameTest, IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEnvironmentShownDuringSetUpOrLaterIsInTheNavigationMesh(bool duringSetUp)
+    {
+        _ = NavMesh.GetAreaFromName("Walkable");
+        GameObject? env = null;
+        SceneManager.RegisterBuilder("EnvShown", () =>
+        {
+            // A bit of floor elsewhere, so the scene has a mesh of its own before the zoo is shown.
+            var floor = new GameObject("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 500f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            env = SceneData.LoadInto("""{ "objects": [ { "prefab": "prefabs/env/Zoo", "active": false } ] }""", "shown")[0];
+            if (duringSetUp)
+            {
+                env.SetActive(true);
+            }
+        });
+        SceneManager.LoadSceneNow("EnvShown");
+        Assert.NotNull(NavMesh.Data);
+        if (!duringSetUp)
+        {
+            Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, -80f), out _, 1f, NavMesh.AllAreas));
+            env!.SetActive(true);
+        }
+        Runtime.Step(2);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -80f), out _, 1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, 500f), out _, 1f, NavMesh.AllAreas));
+    }
+
     private static GameObject Load(string prefab)
     {
         _ = NavMesh.GetAreaFromName("Walkable");

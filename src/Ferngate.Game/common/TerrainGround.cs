@@ -56,9 +56,26 @@ public sealed class TerrainGround : Behaviour
     [NonSerialized]
     private HeightField? heights;
 
+    /// <summary>Set when the ground was built after its scene's navigation mesh had been baked (an environment shown late).</summary>
+    [NonSerialized]
+    private bool bakeAgain;
+
     public HeightField? Field => heights;
 
     protected override void Awake() => Build();
+
+    /// <summary>
+    /// An environment shown after its scene loaded missed the bake at load; by its first frame every prop under it
+    /// is awake, so one bake then takes it all in.
+    /// </summary>
+    protected override void Start()
+    {
+        if (bakeAgain)
+        {
+            bakeAgain = false;
+            NavMesh.BakeFromScene(null, GameObject.Scene);
+        }
+    }
 
     /// <summary>Builds the collider and mesh once; later calls do nothing.</summary>
     public void Build()
@@ -67,6 +84,7 @@ public sealed class TerrainGround : Behaviour
         {
             return;
         }
+        bakeAgain = NavMesh.Data is not null;
         // A copy of a built environment brings its ground along: keep it rather than grow a second one.
         if (Transform.Find("Ground")?.GetComponent<TerrainCollider>() is { TerrainData: { } copied })
         {
