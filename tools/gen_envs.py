@@ -594,6 +594,7 @@ def zoo():
         path("Avenue", avenue, 10, 4, color="#B5AA94"),
         path("Loop", ring_path, 6, 4, loop=True, color="#A89E88"),
         path("Paddock path", paddock_path, 5, 4, color="#A89E88"),
+        path("Plaza", [(0, 0, 88)], 36, 4, color="#BDB29C"),
     ]
     ground = terrain(7, 320, 129, 2.0, 80.0, 26.0, 26.0, flats, paths,
                      {"lowColor": "#4F7A34", "highColor": "#668A3C", "steepColor": "#6A6450", "bedColor": "#5A5440"})
@@ -651,8 +652,8 @@ def zoo():
         if i % 2 == 0 and abs(z - 0) > 20 and abs(z + 40) > 20 and abs(z - 40) > 16:
             furniture.append({"prefab": "prefabs/env/props/bench", "name": f"Bench {i + 1}", "position": [-8.6, 0, z + 7], "rotation": [0, 90, 0]})
     clear = [(x, z, 27) for (x, z) in starts.values()] + [(0, -120, 20), (95, 100, 34), (-100, -75, 22), (70, 28, 45), (80, -80, 18)]
-    # Building sites.
-    clear += [(-30, -66, 10), (32, -62, 12), (16, 52, 7), (-18, 52, 9), (-28, 104, 10), (40, -2, 12), (0, 101, 7), (-90, 58, 7), (-53, -61, 12), (-53, 95, 12)]
+    # The open safari plains west of the avenue, and the building sites.
+    clear += [(-75, 15, 48), (-30, -66, 10), (32, -62, 12), (16, 52, 7), (-18, 52, 9), (-28, 104, 10), (40, -2, 12), (0, 101, 7), (-90, 58, 7), (-53, -61, 12), (-53, 95, 12)]
     vegetation = group("Vegetation", [
         scatter("Trees", ["env/props/broadleaf", "env/props/palm", "env/props/pine", "env/props/broadleaf_yellow"], 150, 21, clear, area=(0, 20, 270, 200), spacing=9, heights=(-0.5, 40), flats=False),
         scatter("Hedges", ["env/props/hedge_bush", "env/props/bush"], 220, 22, clear, area=(0, 20, 270, 200), spacing=4, margin=1.5, heights=(-0.5, 30), flats=False),

@@ -164,3 +164,5 @@ public sealed class JungleCrowdBench : IBenchScene
 public sealed class JungleArenaPreview() : EnvPreview("JungleArenaPreview", "prefabs/env/Jungle", new Vector3(-90f, 16f, 25f), 90f, Hex("#6184A6"));
 
 public sealed class JungleOutpostPreview() : EnvPreview("JungleOutpostPreview", "prefabs/env/Jungle", new Vector3(0f, 14f, 80f), 0f, Hex("#6184A6"));
+
+public sealed class ZooPlazaPreview() : EnvPreview("ZooPlazaPreview", "prefabs/env/Zoo", new Vector3(-30f, 18f, 50f), 60f, Hex("#6E7A86"));
