@@ -120,4 +120,24 @@ public sealed class TerrainScatterTests : GameTest
         Assert.Equal(s.Placed, copy.GetComponentInChildren<PropScatter>()!.Placed);
         Assert.Equal(s.Placed, copy.GetComponentsInChildren<SphereCollider>().Length);
     }
+
+    [Fact]
+    public void BadSizesAreReportedAndNeverBuildABrokenGround()
+    {
+        var flat = new GameObject("Flat");
+        flat.SetActive(false);
+        flat.AddComponent<TerrainGround>().size = 0f;
+        flat.SetActive(true);
+        var fine = new GameObject("Fine");
+        fine.SetActive(false);
+        var t = fine.AddComponent<TerrainGround>();
+        t.size = 40f;
+        t.resolution = 100000;
+        fine.SetActive(true);
+
+        Assert.Null(flat.GetComponentInChildren<TerrainCollider>());
+        Assert.Contains(Logs, l => l.Message.Contains("'Flat'", StringComparison.Ordinal) && l.Message.Contains("'size'", StringComparison.Ordinal));
+        Assert.Equal(TerrainGround.MaxResolution, t.Field!.Resolution);
+        Assert.Contains(Logs, l => l.Message.Contains("'resolution'", StringComparison.Ordinal));
+    }
 }

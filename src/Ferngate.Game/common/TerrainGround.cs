@@ -53,6 +53,9 @@ public sealed class TerrainGround : Behaviour
     public Color steepColor = new(0.45f, 0.42f, 0.36f);
     public Color bedColor = new(0.36f, 0.32f, 0.22f);
 
+    /// <summary>Samples per side at most: the mesh keeps 16-bit indices up to 255², and finer ground buys nothing here.</summary>
+    public const int MaxResolution = 255;
+
     [NonSerialized]
     private HeightField? heights;
 
@@ -91,7 +94,16 @@ public sealed class TerrainGround : Behaviour
             heights = copied;
             return;
         }
-        var n = Math.Max(2, resolution);
+        if (!(size > 0f))
+        {
+            Debug.LogError($"TerrainGround '{GameObject.Path}': field 'size' must be above 0, got {size}; no ground built.");
+            return;
+        }
+        var n = Math.Clamp(resolution, 2, MaxResolution);
+        if (n != resolution)
+        {
+            Debug.LogWarning($"TerrainGround '{GameObject.Path}': field 'resolution' {resolution} is outside 2..{MaxResolution}; using {n}.");
+        }
         var cell = size / (n - 1);
         var half = size * 0.5f;
         var raw = new float[n * n];
