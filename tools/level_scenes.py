@@ -89,8 +89,10 @@ def shape(name, pos, scale, color, mesh="Cube", collider=True, rot=None):
     return o
 
 
-def write(path, doc, comment):
+def write(path, doc, comment, keep=False):
     full = os.path.join(DATA, path)
+    if keep and os.path.exists(full):
+        return
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
         f.write("// " + comment + "\n// Written by tools/level_scenes.py.\n")
@@ -104,9 +106,9 @@ def placeholders():
     for name, color in (("JeepRoad", "#7A7060"), ("Zoo", "#6F8A55"), ("Jungle", "#4E6E38")):
         write(f"prefabs/env/{name}.prefab.json", {"objects": [{
             "name": name, "children": [shape("Ground", (0, -0.5, 0), (320, 1, 320), color)]}]},
-            f"Placeholder ground of the {name} environment: a flat static box of 320 m by 320 m.")
+            f"Placeholder ground of the {name} environment: a flat static box of 320 m by 320 m.", keep=True)
     write("prefabs/ui/HUDCanvas.prefab.json", {"objects": [canvas("HUDCanvas", [], components=[{"type": "CanvasGroup"}])]},
-          "Placeholder heads-up canvas: a canvas with a canvas group and nothing else yet.")
+          "Placeholder heads-up canvas: a canvas with a canvas group and nothing else yet.", keep=True)
     for i, (top, horizon, bottom) in enumerate(SKIES):
         full = os.path.join(DATA, f"materials/sky_{i}.material.json")
         with open(full, "w", encoding="utf-8") as f:
@@ -153,7 +155,7 @@ def objective_canvas(lines):
     return canvas("ObjectiveCanvas", [panel])
 
 
-def dialogue(level, root, positions):
+def dialogue(level, root, positions, keys):
     """The intro dialogue of one level: a panel with typed text and next button, a camera and its positions."""
     base = f"{root}/DialogueCanvas/Holder/DialoguePanel"
     pos_names = []
@@ -176,7 +178,7 @@ def dialogue(level, root, positions):
          "NextButtonObj": ref(f"{base}/Content/NextButton"),
          "CameraObjPos": ref(f"{root}/DialogueCameraPositions"),
          "TouchControlsCanvas": ref("HUDCanvas"),
-         "Clip": [],
+         "Clip": [{"asset": f"sounds/voice/{key}"} for key in keys],
          "Text": ["", ""],
          "ObjectWhichYouWantToDisable": [ref("CombatHud"), ref("HUD"), ref(f"{root}/ObjectiveCanvas")],
          "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
@@ -247,7 +249,7 @@ def level7():
                                               "EnemyLeft": ref(f"{line}/Guardians/EnemyLeft", "Label"),
                                               "AllObjectivesCompletes": ticks}], "children": guards},
     ]
-    children += dialogue(7, root, [
+    children += dialogue(7, root, keys=["levelseo", "levelset"], positions=[
         [((sx - 30, 9, sz - 30), (16, 45, 0)), ((sx + 30, 7, sz - 28), (12, -45, 0))],
         [((sx + 2, 4, sz - 12), (10, 0, 0))],
     ])
@@ -286,7 +288,7 @@ def level10():
                                             "AllObjectivesCompletes": [ref(f"{line}/Raptors/Tick")]}],
          "children": hunters},
     ]
-    children += dialogue(10, root, [
+    children += dialogue(10, root, keys=["levelteo", "leveltet"], positions=[
         [((sx - 24, 10, sz + 12), (20, 40, 0)), ((sx + 26, 8, sz + 16), (16, -40, 0))],
         [((sx, 6, sz + 24), (14, 0, 0))],
     ])

@@ -298,6 +298,35 @@ public sealed class UiScreenshotTests : IDisposable
             Assert.True(shaded.R is > 110 and < 145 && shaded.G < 20 && shaded.A == 255, $"half black over red is ({shaded.R}, {shaded.G}, {shaded.B}, {shaded.A})");
         });
 
+    [WindowFact]
+    public void ALineALittleTallerThanItsBoxIsStillDrawn() =>
+        Shoot("ShortBoxes", static () =>
+        {
+            // The heads-up counter and a weapon name at the top right: boxes sized by a shorter line than the window font's.
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            foreach (var (name, text, size, y, height) in new[] { ("Counter", "12/48", 34, -24f, 44f), ("Weapon", "Colt", 18, -70f, 24f) })
+            {
+                var go = new GameObject(name);
+                go.Transform.SetParent(canvas.Transform, false);
+                var label = go.AddComponent<Label>();
+                var rt = label.RectTransform;
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = System.Numerics.Vector2.One;
+                rt.SizeDelta = new System.Numerics.Vector2(200, height);
+                rt.AnchoredPosition = new System.Numerics.Vector2(-24, y);
+                label.Text = text;
+                label.FontSize = size;
+                label.Alignment = TextAnchor.MiddleCenter;
+                label.Color = Color.White;
+            }
+        }, static () => new Capture(), 3, shot =>
+        {
+            foreach (var (name, least) in new[] { ("Counter", 300), ("Weapon", 60) })
+            {
+                var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(Ink(shot, rect) > least, $"the {name} text looks blank");
+            }
+        });
+
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)
     {

@@ -234,6 +234,24 @@ public sealed class InputTests : IDisposable
         Assert.Equal(Vector2.Zero, Input.MouseScrollDelta);
     }
 
+    [Fact]
+    public void AForgottenMousePositionStartsAfreshWithoutMovement()
+    {
+        InputFeed.SetMousePosition(new Vector2(400, 300));
+        Frame();
+        InputFeed.ForgetMousePosition();
+        Frame();
+        Assert.Equal(new Vector2(400, 300), Input.MousePosition);
+        InputFeed.SetMousePosition(new Vector2(20, 700));
+        Frame();
+        Assert.Equal(new Vector2(20, 700), Input.MousePosition);
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse X"));
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse Y"));
+        InputFeed.SetMousePosition(new Vector2(30, 700));
+        Frame();
+        Assert.Equal(1f, Input.GetAxisRaw("Mouse X"), 4);
+    }
+
     [Theory]
     [InlineData("""{"key": "W", "down": true}""", "\"frame\"")]
     [InlineData("""{"frame": 1, "time": 2, "key": "W", "down": true}""", "\"time\"")]

@@ -51,6 +51,30 @@ public sealed class UiTextTests : EngineTest
         Assert.Equal(new Vector2(10, 91), first[0].Position);
     }
 
+    /// <summary>A font with a taller line than the headless figure, as the window's fonts have.</summary>
+    private sealed class TallLines : ITextMeasurer
+    {
+        public float Advance(string font, FontStyle style, int codepoint, float size) => size * 0.5f;
+
+        public float LineHeight(string font, float size) => size * 1.36f;
+
+        public float Ascent(string font, float size) => size * 1.07f;
+    }
+
+    [Theory]
+    [InlineData("12/48", 34, 200, 44, 1)] // one line a little taller than its box still shows
+    [InlineData("12/48", 34, 200, 10, 1)]
+    [InlineData("ONE TWO THREE", 10, 30, 30, 2)] // a word a line, in room for two: the third is dropped
+    [InlineData("ONE TWO THREE", 10, 30, 45, 3)]
+    public void TruncationDropsTheLinesThatDoNotFitButNeverTheFirst(string text, int size, float width, float height, int lines)
+    {
+        var s = new TextSettings { Size = size, Alignment = TextAnchor.MiddleCenter, LineSpacing = 1, VerticalOverflow = VerticalWrapMode.Truncate };
+        var result = new TextLayoutResult();
+        TextLayout.Layout(text, s, new Rect(0, 0, width, height), new TallLines(), result);
+        Assert.Equal(lines, result.LineCount);
+        Assert.Equal(text.Split(' ').Take(lines).Sum(w => w.Length), result.Glyphs.Count);
+    }
+
     [Fact]
     public void BestFitShrinksTheTextUntilItFits()
     {

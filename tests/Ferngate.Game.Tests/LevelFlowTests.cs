@@ -423,9 +423,6 @@ public sealed class LevelFlowTests : GameTest
     private static (DialogueHandling Dialogue, GameObject Canvas, Transform Camera) Dialogue(int lines, int positions)
     {
         PlayerPrefs.SetInt("LevelSelected", 10);
-        Localize.CurrentLanguageStrings["levelteo"] = "Line zero";
-        Localize.CurrentLanguageStrings["leveltet"] = "Line one";
-        Localize.CurrentLanguageStrings["ok"] = "OK";
         var canvas = new GameObject("DialogueCanvas");
         var holder = new GameObject("Holder");
         holder.Transform.SetParent(canvas.Transform, false);
@@ -458,6 +455,10 @@ public sealed class LevelFlowTests : GameTest
         var hud = new GameObject("Hud");
         dialogue.ObjectWhichYouWantToDisable = [hud, null];
         panel.SetActive(true);
+        // After the labels woke: their first wake loads the language's table.
+        Localize.CurrentLanguageStrings["levelteo"] = "Line zero";
+        Localize.CurrentLanguageStrings["leveltet"] = "Line one";
+        Localize.CurrentLanguageStrings["ok"] = "OK";
         return (dialogue, canvas, positioning.CameraObj.Transform);
     }
 

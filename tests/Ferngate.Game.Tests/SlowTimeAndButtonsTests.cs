@@ -174,6 +174,28 @@ public sealed class SlowTimeAndButtonsTests : RigTest
         Assert.False(colt.twoHandedWeapon.weaponModel.ActiveSelf);
     }
 
+    [Fact]
+    public void Standing_the_second_gun_is_drawn_and_put_away_on_the_animator_s_third_layer()
+    {
+        Step(5);
+        var anim = AnimationControl.PlayerAnimator!;
+        var arm = anim.Transform.FindDeep("mixamorig:LeftArm")!;
+        var before = arm.LocalRotation;
+        // Each clip swings the arm forward to its widest at its middle key.
+        foreach (var (state, middle, twoGuns) in new[] { ("Pistol_Equip", 0.25f, true), ("Pistol_UnEquip", 0.35f, false) })
+        {
+            buttons.SecondGunButton();
+            StepSeconds(middle);
+            Assert.True(anim.GetCurrentAnimatorStateInfo(3).IsName(state), state);
+            Assert.Equal(1f, anim.GetLayerWeight(3));
+            Assert.True(Quat.Angle(before, arm.LocalRotation) > 20f, $"{state}: the left arm does not move");
+            StepSeconds(0.85f - middle);
+            Assert.True(anim.GetCurrentAnimatorStateInfo(3).IsName("Empty"), state);
+            Assert.Equal(0f, anim.GetLayerWeight(3));
+            Assert.Equal(twoGuns, IK_Handler_Player.TwoHandedWeapon);
+        }
+    }
+
     [Theory]
     [InlineData(true, false)] // the jump step
     [InlineData(false, true)] // automatic get-up off: the landing raised the get-up step

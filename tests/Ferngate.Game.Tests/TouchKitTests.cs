@@ -120,6 +120,24 @@ public sealed class TouchKitTests : IDisposable
         Assert.Equal(1f, TouchAxes.GetAxis("Mouse X"), 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANudgeAddsToTheDragAxisForOneFrameWithOrWithoutAPad(bool withPad)
+    {
+        if (withPad)
+        {
+            Area("Pad", canvas.Transform, 600, 300, 300).GameObject.AddComponent<TouchPad>();
+        }
+        Mouse(100, 100);
+        TouchAxes.Nudge("Mouse X", 1.5f);
+        TouchAxes.Nudge("Mouse X", 0.5f);
+        Assert.Equal(2f, TouchAxes.GetAxis("Mouse X"), 3);
+        Assert.Equal(0f, TouchAxes.GetAxis("Mouse Y"));
+        Runtime.Step(1);
+        Assert.Equal(0f, TouchAxes.GetAxis("Mouse X"));
+    }
+
     [Fact]
     public void TwoFingersDriveTheStickAndThePadAtOnce()
     {

@@ -7,13 +7,12 @@ namespace Ferngate.Desktop;
 /// <summary>
 /// Mouse and keyboard into the engine's input state, once a frame before the engine frame. Screen
 /// points go to the engine with the origin at the lower left, y up. The left mouse button is also
-/// touch 0, so the on-screen joystick, drag pad and buttons work with the mouse.
+/// touch 0, so the on-screen joystick, drag pad and buttons work with the mouse (see <see cref="DesktopMouse"/>).
 /// </summary>
 public static class RaylibInput
 {
     private static readonly (KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
-    private static bool touching;
-    private static Vector2 lastTouch;
+    private static readonly DesktopMouse Mouse = new();
 
     public static void Feed()
     {
@@ -22,12 +21,12 @@ public static class RaylibInput
             InputFeed.SetKey(code, Raylib.IsKeyDown(key));
         }
 
-        var raw = Raylib.GetMousePosition();
-        var mouse = new Vector2(raw.X, Screen.Height - raw.Y);
-        InputFeed.SetMousePosition(mouse);
-        InputFeed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        InputFeed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        InputFeed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Mouse.Feed(new MouseSample(
+            Raylib.GetMousePosition(),
+            Raylib.IsCursorOnScreen(),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Right),
+            Raylib.IsMouseButtonDown(MouseButton.Middle)), Screen.Height);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
@@ -38,23 +37,6 @@ public static class RaylibInput
         {
             InputFeed.AddText(char.ConvertFromUtf32(c));
         }
-
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !touching)
-        {
-            InputFeed.TouchDown(0, mouse);
-        }
-        else if (down && mouse != lastTouch)
-        {
-            InputFeed.TouchMove(0, mouse);
-        }
-        else if (!down && touching)
-        {
-            InputFeed.TouchMove(0, mouse);
-            InputFeed.TouchUp(0);
-        }
-        touching = down;
-        lastTouch = mouse;
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()

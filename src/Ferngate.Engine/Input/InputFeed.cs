@@ -24,6 +24,12 @@ public static class InputFeed
 
     public static void SetMousePosition(Vector2 position) => Input.State.SetMousePosition(position);
 
+    /// <summary>
+    /// The pointer left the window (or was never seen in it): the next position fed is where it is, not a
+    /// movement from the last one, so a cursor coming back elsewhere does not read as a sweep across the screen.
+    /// </summary>
+    public static void ForgetMousePosition() => Input.State.ForgetMousePosition();
+
     /// <summary>Adds wheel notches; they are summed until the next frame.</summary>
     public static void AddScroll(Vector2 delta) => Input.State.AddScroll(delta);
 

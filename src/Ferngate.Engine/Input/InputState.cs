@@ -101,6 +101,9 @@ internal sealed class InputState
         hasFedMousePosition = true;
     }
 
+    /// <summary>The next position fed starts afresh: no movement from the last one.</summary>
+    public void ForgetMousePosition() => hasMousePosition = hasFedMousePosition = false;
+
     public void AddScroll(Vector2 delta) => fedScroll += delta;
 
     public void AddText(string text) => fedText.Append(text);

@@ -83,7 +83,8 @@ public sealed class HeightFieldMesh
         return new HeightFieldMesh(resolution, size, h);
     }
 
-    private static float ValueNoise(float x, float z, int seed)
+    /// <summary>Smooth value noise in 0..1 with whole-number lattice points, the same for the same seed on every machine.</summary>
+    public static float ValueNoise(float x, float z, int seed)
     {
         var x0 = (int)MathF.Floor(x);
         var z0 = (int)MathF.Floor(z);

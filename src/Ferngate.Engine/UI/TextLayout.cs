@@ -161,7 +161,9 @@ public static class TextLayout
         var shown = lines.Count;
         if (s.VerticalOverflow == VerticalWrapMode.Truncate && rect.Height > 0f)
         {
-            shown = Math.Min(shown, Math.Max(0, (int)MathF.Floor((rect.Height + 0.01f) / lineHeight)));
+            // Lines that do not fit are dropped, but never the first: the window's fonts run taller than the
+            // headless figures, and a box made a little short for its one line would show nothing of its text.
+            shown = Math.Min(shown, Math.Max(1, (int)MathF.Floor((rect.Height + 0.01f) / lineHeight)));
         }
         var blockHeight = shown * lineHeight;
         var column = (int)s.Alignment % 3;

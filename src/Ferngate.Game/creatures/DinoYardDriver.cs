@@ -76,9 +76,10 @@ public sealed class DinoYardDriver : Behaviour
         {
             Stroll(dt);
         }
-        if (Input.GetKeyDown(KeyCode.K) && Nearest(hunting: false) is { } prey)
+        if (Input.GetKeyDown(KeyCode.K) && Nearest(hunting: false) is { } prey && prey.GetComponent<Dino_Stats>() is { } preyStats)
         {
-            DinoKill.Kill(prey);
+            // Counted as the player's kill, as a shot would.
+            KillBookkeeping.KillDino(preyStats, prey.GameObject, disableOwnColliders: false);
         }
         if (Input.GetKeyDown(KeyCode.J) && Nearest(hunting: false) is { } hurt)
         {

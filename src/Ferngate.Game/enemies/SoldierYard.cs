@@ -33,14 +33,17 @@ public class SoldierYard : Behaviour
         }
     }
 
-    /// <summary>What a killing shot does to a soldier before its own bookkeeping: out of the scheduler, then the death.</summary>
+    /// <summary>A kill as a killing shot makes it: counted, out of the scheduler, then the death.</summary>
     public static void Kill(EnemyAI soldier, bool ragdoll)
     {
-        soldier.enManager?.RemoveFromLists(soldier);
         if (soldier.GetComponent<CharacterStats>() is { } stats)
         {
             stats.health = 0f;
-            stats.KillCharacter();
+            KillBookkeeping.KillSoldier(stats, enableAnimator: true);
+        }
+        else
+        {
+            soldier.enManager?.RemoveFromLists(soldier);
         }
         if (ragdoll && soldier.GetComponent<RagdollEnable>() is { } body)
         {

@@ -39,12 +39,11 @@ public sealed class EnemyCount : ObjectiveCounter
         }
     }
 
-    public override void ActiveObjectivePanel()
+    protected override void OnObjectiveDone()
     {
         if (PointForComplete.IsAlive())
         {
             PointForComplete.SetActive(true);
         }
-        base.ActiveObjectivePanel();
     }
 }

@@ -8,7 +8,12 @@ public sealed class HerbiDinoLeft : Behaviour
 {
     public static HerbiDinoLeft? Instance;
 
-    public int Counter;
+    /// <summary>Plant-eaters alive; never below zero.</summary>
+    public int Counter
+    {
+        get;
+        set => field = Math.Max(0, value);
+    }
     public Label? HerbiLeftText;
 
     /// <summary>How often <see cref="GameOver"/> ran (the level itself ends once).</summary>

@@ -10,8 +10,16 @@ namespace Ferngate.Game;
 /// </summary>
 public abstract class ObjectiveCounter : Behaviour
 {
-    /// <summary>Things left; the child count of the counter's object when it wakes.</summary>
-    public int Counter;
+    /// <summary>Things left; the child count of the counter's object when it wakes. It never goes below zero.</summary>
+    public int Counter
+    {
+        get;
+        set => field = Math.Max(0, value);
+    }
+
+    /// <summary>How often the objective was reported done (it ticks and checks the level once).</summary>
+    [NonSerialized]
+    public int PanelCalls;
     public GameObject?[] AllObjectivesCompletes = [];
     public GameObject? CollisionPoint;
 
@@ -41,7 +49,7 @@ public abstract class ObjectiveCounter : Behaviour
     /// <summary>One thing less: updates the text and, at zero, ticks the objective (once).</summary>
     public void CountOne()
     {
-        if (done || Counter <= 0)
+        if (Counter <= 0)
         {
             return;
         }
@@ -49,7 +57,6 @@ public abstract class ObjectiveCounter : Behaviour
         ShowCount();
         if (Counter < 1)
         {
-            done = true;
             ActiveObjectivePanel();
         }
     }
@@ -63,11 +70,23 @@ public abstract class ObjectiveCounter : Behaviour
     }
 
     /// <summary>The objective is done: tick, the objective panel for 2 s, then the all-objectives check.</summary>
-    public virtual void ActiveObjectivePanel()
+    public void ActiveObjectivePanel()
     {
+        // Kill paths call this for every kill at zero; the objective is done once.
+        if (done)
+        {
+            return;
+        }
+        done = true;
+        PanelCalls++;
+        OnObjectiveDone();
         ShowTick();
         Invoke(nameof(DeactiveObjectivePanel), 2f);
         LevelCompleteOrNot();
+    }
+
+    protected virtual void OnObjectiveDone()
+    {
     }
 
     protected void ShowTick()

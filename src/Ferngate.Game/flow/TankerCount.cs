@@ -3,7 +3,12 @@ namespace Ferngate.Game;
 /// <summary>The fuel tankers left; the last one destroyed completes the level (its caller makes the delayed call).</summary>
 public sealed class TankerCount : Behaviour
 {
-    public static int Count;
+    /// <summary>Tankers left; never below zero.</summary>
+    public static int Count
+    {
+        get;
+        set => field = Math.Max(0, value);
+    }
 
     private static TankerCount? instance;
 

@@ -64,6 +64,10 @@ public sealed class TempGameManager : Behaviour
     [NonSerialized] public int SlooMooKills;
     [NonSerialized] public int TotalPoints;
 
+    /// <summary>How often the display was hidden and restored for the bullet camera.</summary>
+    [NonSerialized] public int DisableCanvasesCalls;
+    [NonSerialized] public int EnableCanvasesCalls;
+
     private const string JeepFog = "#8E8888";
 
     /// <summary>One row per level 1..16: environment (1..3), fog ("#RRGGBB", "on" or null for untouched), sky, range, start.</summary>
@@ -104,11 +108,27 @@ public sealed class TempGameManager : Behaviour
     /// <summary>Statics of the objectives outlive their scene; a retry and the next level start clean.</summary>
     internal static void ResetLevelStatics()
     {
-        EnemyCount.Instance = null;
-        EnemyCount1.Instance = null;
-        EggCount.Instance = null;
-        HerbiDinoLeft.Instance = null;
-        EnemyTankCount.Instance = null;
+        // A counter of this scene may have woken first; only those of an earlier scene go.
+        if (!EnemyCount.Instance.IsAlive())
+        {
+            EnemyCount.Instance = null;
+        }
+        if (!EnemyCount1.Instance.IsAlive())
+        {
+            EnemyCount1.Instance = null;
+        }
+        if (!EggCount.Instance.IsAlive())
+        {
+            EggCount.Instance = null;
+        }
+        if (!HerbiDinoLeft.Instance.IsAlive())
+        {
+            HerbiDinoLeft.Instance = null;
+        }
+        if (!EnemyTankCount.Instance.IsAlive())
+        {
+            EnemyTankCount.Instance = null;
+        }
         EnemyTankCount.TankCount = 0;
         TankerCount.ResetStatics();
         TimerClass.TimerOver = false;
@@ -246,6 +266,7 @@ public sealed class TempGameManager : Behaviour
     /// <summary>Hides the heads-up display while the bullet camera runs.</summary>
     public void DisableCanvases()
     {
+        DisableCanvasesCalls++;
         foreach (var obj in CanvasesObjs)
         {
             if (!obj.IsAlive())
@@ -268,7 +289,11 @@ public sealed class TempGameManager : Behaviour
         }
     }
 
-    public void EnableCanvases() => Invoke(nameof(DelayEnableCanvas), 0.8f);
+    public void EnableCanvases()
+    {
+        EnableCanvasesCalls++;
+        Invoke(nameof(DelayEnableCanvas), 0.8f);
+    }
 
     public void DelayEnableCanvas()
     {

@@ -1,3 +1,5 @@
+using Ferngate.Kits.Touch;
+
 namespace Ferngate.Game;
 
 /// <summary>
@@ -10,7 +12,6 @@ public sealed class ActionButtonKeys : Behaviour
     /// <summary>Drag-pad units per frame while J or L is held.</summary>
     public float keyTurn = 1.5f;
 
-    private bool turning;
     private bool firing;
 
     protected override void Update()
@@ -79,13 +80,7 @@ public sealed class ActionButtonKeys : Behaviour
         var turn = (Input.GetKey(KeyCode.L) ? keyTurn : 0f) - (Input.GetKey(KeyCode.J) ? keyTurn : 0f);
         if (turn != 0f)
         {
-            Input.SetVirtualAxis("Mouse X", turn);
-            turning = true;
-        }
-        else if (turning)
-        {
-            Input.ClearVirtualAxis("Mouse X");
-            turning = false;
+            TouchAxes.Nudge("Mouse X", turn);
         }
     }
 }

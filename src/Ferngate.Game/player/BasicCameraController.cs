@@ -1,4 +1,5 @@
 using Ferngate.Kits.CameraRig;
+using Ferngate.Kits.Touch;
 
 namespace Ferngate.Game;
 
@@ -67,8 +68,10 @@ public sealed class BasicCameraController : CameraController
         Rotation.UpdateSmartFollow();
         if (TempGameManager.CutsceneOver)
         {
-            x = Ferngate.Engine.Input.GetAxis("Mouse X");
-            y = Ferngate.Engine.Input.GetAxis("Mouse Y");
+            // The touch kit's axes: the drag pad's value alone where a pad owns them, so the cursor passing
+            // over the window turns nothing; only a drag does, as a finger would.
+            x = TouchAxes.GetAxis("Mouse X");
+            y = TouchAxes.GetAxis("Mouse Y");
             var tutorial = TutorialHandling.Instance;
             if (tutorial.IsAlive() && tutorial.DragTheFinger && (x != 0f || y != 0f))
             {

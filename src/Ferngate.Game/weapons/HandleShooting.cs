@@ -59,6 +59,17 @@ public sealed class HandleShooting : Behaviour
     public bool FireProjectile;
     public LayerMask layerMask = LayerMask.DefaultRaycastLayers;
 
+    /// <summary>The right gun's last hit, kept for the XP pop-up until the next shot.</summary>
+    [NonSerialized]
+    public RaycastHit hit;
+
+    /// <summary>The slow-motion bullet camera that a long shot at a marked dinosaur hands over to.</summary>
+    public BulletTimeController? bulletTimeController;
+
+    public GameObject? bulletTemplate;
+    public Transform? bulletSpawnTransform;
+    public float shootingForce = 60f;
+
     // The weapon a scheduled shot was pulled with: a shot that comes due on another weapon is dropped.
     private WeaponManager.WeaponReferenceBase? pulledWith;
 
@@ -372,9 +383,627 @@ public sealed class HandleShooting : Behaviour
         PlayFlashes(flashes);
     }
 
-    /// <summary>Resolves the shot along the view; the hit resolution comes with its own issue.</summary>
+    // Soldiers, dinosaurs and turrets this near the player hear every shot.
+    private const float ShotAlertRadius = 28f;
+    private const float BulletCameraMinDistance = 10f;
+    private const float DinoJoinRadius = 20f;
+    private const float TankerBlastRadius = 40f;
+    private const float NoiseRadius = 10f;
+    private const int PlayerLayer = 11;
+    private const int SoldierLayer = 15;
+    private const int NoiseLayer = 24;
+    private const int TankerLayer = 26;
+    private const int GunnerLayer = 28;
+    private const int TurretLayer = 29;
+
+    // Tanker models destroyed and tankers blown up: a second hit, or a second rule of the same hit, never
+    // moves the chain on or counts a tanker again.
+    [NonSerialized]
+    private readonly HashSet<ModelDestroy> destroyedModels = [];
+
+    [NonSerialized]
+    private readonly HashSet<GameObject> blastedTankers = [];
+
+    [NonSerialized]
+    private bool modelDestroyedByThisShot;
+
+    private WeaponManager.WeaponReferenceBase? Equipped =>
+        weaponManager.IsAlive() ? weaponManager.newWeapon ?? weaponManager.currentWeapon : null;
+
+    private float Damage => Equipped?.Damage ?? 0f;
+
+    private CharacterStats? PlayerStats => GetComponent<CharacterStats>();
+
+    /// <summary>One shot along the view towards the aim point, the alert around the player, and the left gun's own ray.</summary>
     public void RaycastShoot()
     {
+        var cam = Camera.Main;
+        var ik = IK_Handler_Player.Instance;
+        var direction = Vector3.Zero;
+        if (cam.IsAlive() && ik.IsAlive())
+        {
+            var origin = cam.Transform.Position;
+            direction = ik.targetLookPos - origin;
+            if (direction.LengthSquared() > 1e-8f)
+            {
+                direction = Vector3.Normalize(direction);
+                CastShot(origin, direction, out hit, intoLimbs: true);
+                if (hit.Collider is not null)
+                {
+                    ResolveRightGunHit(hit);
+                }
+            }
+        }
+        AlertAroundPlayer();
+        if (Equipped is { WeaponLeftHand: true } && bulletSpawnPoint2.IsAlive() && direction != Vector3.Zero
+            && CastShot(bulletSpawnPoint2.Position, direction, out var second, intoLimbs: false))
+        {
+            SecondGunHit(second);
+        }
+    }
+
+    /// <summary>
+    /// A shot ray. A soldier's root collider wraps his limbs; for the right gun, where the ray goes on into one
+    /// of his limb colliders (a head among them) within the body's depth, the limb is what it hit. The left
+    /// gun only knows soldiers by their root collider.
+    /// </summary>
+    private bool CastShot(Vector3 origin, Vector3 direction, out RaycastHit shot, bool intoLimbs)
+    {
+        if (!Physics.Raycast(origin, direction, out shot, float.PositiveInfinity, layerMask) || shot.Collider is not { } first)
+        {
+            return false;
+        }
+        if (!intoLimbs || first.CompareTag(SoldierRig.FleshTag) || first.GetComponent<CharacterStats>() is not { } soldier || soldier == PlayerStats)
+        {
+            return true;
+        }
+        var best = float.PositiveInfinity;
+        foreach (var along in Physics.RaycastAll(origin, direction, shot.Distance + SoldierBodyDepth, layerMask))
+        {
+            if (along.Collider is { } limb && limb.CompareTag(SoldierRig.FleshTag) && along.Distance < best
+                && limb.GetComponentInParent<CharacterStats>() == soldier)
+            {
+                best = along.Distance;
+                shot = along;
+            }
+        }
+        return true;
+    }
+
+    // How far past a soldier's root collider the ray still looks for his limbs.
+    private const float SoldierBodyDepth = 0.8f;
+
+    private void ResolveRightGunHit(RaycastHit shot)
+    {
+        var obj = shot.Collider!.GameObject;
+        if (obj.GetComponent<HitAtBodyPart>() is { ParentObj: { } owner } && owner.IsAlive()
+            && owner.GetComponent<Dino_AI>() is { SlowMooBulletKill: true } marked && obj.GetComponent<Dino_AI>() is null)
+        {
+            // The mark is spent on the first body-part hit, whether or not the bullet camera takes over.
+            marked.SlowMooBulletKill = false;
+            var from = bulletSpawnTransform.IsAlive() ? bulletSpawnTransform.Position : Transform.Position;
+            if (Vector3.Distance(from, shot.Point) >= BulletCameraMinDistance
+                && KillBookkeeping.IsLiving(owner.GetComponent<Dino_Stats>()) && StartBulletTime(shot))
+            {
+                return;
+            }
+        }
+        ShootingBehaviour(shot);
+    }
+
+    /// <summary>
+    /// Hands a long shot over to the bullet camera. It starts only with a controller, a bullet template and
+    /// clear tracks for the bullet and for the target; otherwise nothing is frozen and the shot is an ordinary hit.
+    /// </summary>
+    private bool StartBulletTime(RaycastHit shot)
+    {
+        var controller = bulletTimeController.IsAlive() ? bulletTimeController : BulletTimeController.Instance;
+        var spawn = bulletSpawnTransform;
+        if (!controller.IsAlive() || !spawn.IsAlive() || !bulletTemplate.IsAlive()
+            || bulletTemplate.GetComponent<BulletSlowMoo>() is null || !TracksClear(controller, spawn, shot))
+        {
+            return false;
+        }
+        var manager = TempGameManager.Instance.IsAlive() ? TempGameManager.Instance : null;
+        if (manager is not null)
+        {
+            manager.SlooMooKills++;
+        }
+        if (OptimizeCode.Instance.IsAlive())
+        {
+            OptimizeCode.Instance.Enabled = false;
+        }
+        if (manager is not null)
+        {
+            if (manager.CamObj.IsAlive() && manager.CamObj.GetComponent<Camera>() is { } gameplayCamera)
+            {
+                gameplayCamera.Enabled = false;
+                gameplayCamera.FarClipPlane = 0.2f;
+            }
+            manager.DisableCanvases();
+        }
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+        var bullet = EngineObject.Instantiate(bulletTemplate, spawn.Position, spawn.Rotation).GetComponent<BulletSlowMoo>()!;
+        bullet.ActiveBullet(BulletNumber(Equipped));
+        bullet.Launch(shootingForce, shot.Collider!.Transform, shot.Point);
+        controller.StartSequence(bullet, shot.Point);
+        return true;
+    }
+
+    private static bool TracksClear(BulletTimeController controller, Transform spawn, RaycastHit shot)
+    {
+        var setups = controller.bulletTackingSetup;
+        if (setups.Length == 0 || controller.enemyTrackingSetup.Length == 0)
+        {
+            return false;
+        }
+        var bulletSetup = setups[Math.Clamp(controller.Counter, 0, setups.Length - 1)];
+        var targetSetup = controller.enemyTrackingSetup[0];
+        if (bulletSetup is not { avaliableTrack: { } bulletTrack, avaliableDolly: { } bulletDolly } || !bulletTrack.IsAlive() || !bulletDolly.IsAlive()
+            || targetSetup is not { avaliableTrack: { } targetTrack, avaliableDolly: { } targetDolly } || !targetTrack.IsAlive() || !targetDolly.IsAlive())
+        {
+            return false;
+        }
+        var target = shot.Collider!.Transform;
+        var distance = Vector3.Distance(spawn.Position, shot.Point);
+        var facing = Quat.Euler(0f, target.Root.EulerAngles.Y, 0f);
+        return bulletTrack.CheckIfPathISClear(spawn, distance, spawn.Rotation) && targetTrack.CheckIfPathISClear(target, distance, facing);
+    }
+
+    /// <summary>Which bullet model the bullet camera shows for the weapon that fired.</summary>
+    public static int BulletNumber(WeaponManager.WeaponReferenceBase? weapon) => weapon switch
+    {
+        { LightWeightWeapon: true } => weapon.WeaponLeftHand ? 2 : 1,
+        { AutomaticWeapon: true } => weapon.HeavyMachineGun ? 5 : 4,
+        _ => 3,
+    };
+
+    /// <summary>Every shot, hit or miss, brings soldiers, dinosaurs and turrets within 28 m down on the player.</summary>
+    private void AlertAroundPlayer()
+    {
+        var player = PlayerStats;
+        foreach (var col in Physics.OverlapSphere(Transform.Position, ShotAlertRadius))
+        {
+            if (col.GetComponent<Dino_AI>() is { } brain)
+            {
+                KillBookkeeping.Chase(brain, player);
+            }
+            if (col.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
+            {
+                KillBookkeeping.Chase(owner.GetComponent<Dino_AI>(), player);
+            }
+            if (col.GetComponent<CharacterStats>() is { alert: false, dead: false } soldier && soldier.GetComponent<EnemyAI>() is not null)
+            {
+                KillBookkeeping.Provoke(soldier, player);
+            }
+            else if (col.GetComponent<Turret>() is { } turret)
+            {
+                turret.target = Transform;
+            }
+        }
+    }
+
+    /// <summary>The hit rules for one ray hit of the right gun.</summary>
+    public void ShootingBehaviour(RaycastHit shot)
+    {
+        if (shot.Collider is not { } collider)
+        {
+            return;
+        }
+        var obj = collider.GameObject;
+        var player = PlayerStats;
+        if (obj.GetComponent<DinoEgg>() is { } egg)
+        {
+            BreakEgg(egg);
+        }
+        modelDestroyedByThisShot = false;
+        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && destroyedModels.Add(model))
+        {
+            modelDestroyedByThisShot = true;
+            model.DestroyModel();
+            AdvanceChain(obj);
+        }
+        if (obj.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
+        {
+            HitBodyPart(part, owner, rightGun: true);
+        }
+        if (obj.GetComponent<Dino_Stats>() is { } body && KillBookkeeping.IsLiving(body))
+        {
+            HitDinoBody(body, rightGun: true);
+        }
+        if (obj.GetComponent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } soldier && soldier != player)
+        {
+            soldier.health -= Damage;
+            if (soldier.health <= 0f)
+            {
+                KillBookkeeping.KillSoldier(soldier, enableAnimator: true);
+            }
+            KillBookkeeping.Provoke(soldier, player);
+            KillBookkeeping.AlertAllies(soldier, player);
+        }
+        else
+        {
+            OtherHit(obj, player);
+        }
+        if (WeaponEffects.Instance is { } effects && effects.IsAlive())
+        {
+            effects.ImpactEffects(collider, shot.Point, false, false, shot.Normal);
+        }
+    }
+
+    private void OtherHit(GameObject obj, CharacterStats? player)
+    {
+        if (obj.Name == "Scientist")
+        {
+            if (obj.GetComponent<CapsuleCollider>() is { } capsule)
+            {
+                Destroy(capsule);
+            }
+            obj.GetComponentInChildren<PointCollision>(includeInactive: true)?.BulletHitObjective();
+            obj.GetComponentInChildren<Animator>()?.Play("death_from_the_front");
+        }
+        else if (obj.Layer == TankerLayer)
+        {
+            BlowTanker(obj, player);
+        }
+        else if (obj.Name == HumanoidRig.Prefix + "Head" && obj.GetComponentInParent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } shot && shot != player)
+        {
+            KillBookkeeping.AutoTargetOff();
+            if (HeadShootObj.IsAlive())
+            {
+                HeadShootObj.SetActive(true);
+            }
+            shot.health = 0f;
+            if (SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
+            {
+                sounds.HeadShootEffect();
+            }
+            CancelInvoke(nameof(DisableHeadShoot));
+            Invoke(nameof(DisableHeadShoot), 2f);
+            KillBookkeeping.KillSoldier(shot, enableAnimator: true);
+        }
+        else if (obj.Layer == GunnerLayer)
+        {
+            KillBookkeeping.AutoTargetOff();
+            DestroyTurretAbove(obj);
+            obj.GetComponent<RagdollEnable>()?.EnableRagdoll();
+            if (EnemyCount1.Instance is { KillAllEnemies: true } crews && crews.IsAlive()
+                && obj.GetComponent<CharacterStats>() is { EnemyNotDied: true } gunner)
+            {
+                gunner.EnemyNotDied = false;
+                crews.Counter--;
+                KillBookkeeping.ShowCount(crews.EnemyLeft, crews.Counter);
+                if (crews.Counter < 1)
+                {
+                    crews.ActiveObjectivePanel();
+                }
+            }
+            Destroy(obj, 14f);
+        }
+        else if (obj.Layer == TurretLayer)
+        {
+            if (PlayerAutoTargetSight.Instance is { } sight && sight.IsAlive() && sight.GameObject.ActiveInHierarchy && sight.AutoTargetObj == obj)
+            {
+                sight.DisableAutoTarget();
+            }
+            DestroyTurretAbove(obj);
+            obj.GetComponent<RagdollEnable>()?.EnableRagdoll();
+            Destroy(obj, 14f);
+        }
+        else if (obj.CompareTag(SoldierRig.FleshTag) && obj.GetComponentInParent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } limb && limb != player)
+        {
+            // A limb hit reports a main target only with the kill, so the chain moves on once.
+            limb.health -= Damage;
+            if (limb.health <= 0f)
+            {
+                KillBookkeeping.KillSoldier(limb, enableAnimator: true);
+            }
+            KillBookkeeping.Provoke(limb, player);
+            KillBookkeeping.AlertAllies(limb, player);
+        }
+        else if (obj.Layer == NoiseLayer)
+        {
+            Noise(obj.Transform.Position, player);
+        }
+    }
+
+    private void BreakEgg(DinoEgg egg)
+    {
+        if (EggCount.Instance is { } eggs && eggs.IsAlive())
+        {
+            eggs.Counter--;
+            KillBookkeeping.ShowCount(eggs.EggLeft, eggs.Counter);
+            if (eggs.Counter < 1)
+            {
+                eggs.ActiveObjectivePanel();
+            }
+        }
+        egg.EnableDestroyedEgg();
+    }
+
+    private static void AdvanceChain(GameObject shot)
+    {
+        if (!PointCollision.NextObj.IsAlive())
+        {
+            return;
+        }
+        if (PointCollision.Instance is { } point && point.IsAlive())
+        {
+            point.MainFunctionality(shot);
+        }
+        PointCollision.NextObj.SetActive(true);
+        PointsCollection.Object = PointCollision.NextObj;
+    }
+
+    /// <summary>A fuel tanker goes up, once: its model, the blast, every soldier within 40 m, one tanker off the count.</summary>
+    private void BlowTanker(GameObject obj, CharacterStats? player)
+    {
+        var tanker = obj.Transform.Parent?.GameObject ?? obj;
+        if (!blastedTankers.Add(tanker))
+        {
+            return;
+        }
+        // The model rule may have destroyed this hit's model already; the chain moves on only once.
+        if (tanker.GetComponent<ModelDestroy>() is { } model && !modelDestroyedByThisShot && destroyedModels.Add(model))
+        {
+            model.DestroyModel();
+        }
+        if (WeaponEffects.Instance is { } effects && effects.IsAlive())
+        {
+            effects.ExplosionEffect(obj.Transform.Position);
+        }
+        foreach (var col in Physics.OverlapSphere(obj.Transform.Position, TankerBlastRadius))
+        {
+            if (col.GameObject.Layer != SoldierLayer || col.GetComponent<CharacterStats>() is not { } soldier || soldier == player)
+            {
+                continue;
+            }
+            KillBookkeeping.AutoTargetOff();
+            KillBookkeeping.AlertAllies(soldier, player);
+            soldier.health = -1f;
+            KillBookkeeping.KillSoldier(soldier, enableAnimator: true);
+        }
+        TankerCount.Count--;
+        if (TankerCount.Count < 1)
+        {
+            Invoke(nameof(GameComplete), 3f);
+        }
+    }
+
+    private static void DestroyTurretAbove(GameObject obj)
+    {
+        if (obj.Transform.Parent?.Parent?.GameObject.GetComponent<Turret>() is { } turret)
+        {
+            Destroy(turret);
+        }
+    }
+
+    /// <summary>A shot on a noisy surface: dinosaurs, calm soldiers and turrets within 10 m come for the player.</summary>
+    private void Noise(Vector3 point, CharacterStats? player)
+    {
+        foreach (var col in Physics.OverlapSphere(point, NoiseRadius))
+        {
+            if (col.GetComponent<Dino_AI>() is { } brain)
+            {
+                KillBookkeeping.Chase(brain, player);
+            }
+            if (col.GetComponent<CharacterStats>() is { alert: false, dead: false } soldier && soldier.GetComponent<EnemyAI>() is not null)
+            {
+                if (SoundEffectsHelper.Instance is { EnemySounds: true } sounds && sounds.IsAlive())
+                {
+                    sounds.EnemyFireEffect();
+                }
+                KillBookkeeping.Provoke(soldier, player);
+            }
+            else if (col.GetComponent<Turret>() is { } turret)
+            {
+                turret.target = Transform;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A body-part hit on a living dinosaur: damage, the dinosaur and its neighbours within 20 m hunt the player,
+    /// and a kill (the right gun's with the XP pop-up). The left gun counts every hit by part, without points.
+    /// </summary>
+    private void HitBodyPart(HitAtBodyPart part, Dino_Stats owner, bool rightGun)
+    {
+        var player = PlayerStats;
+        if (!rightGun && TempGameManager.Instance is { } manager && manager.IsAlive())
+        {
+            CountPart(manager, part);
+        }
+        Damaged(owner);
+        KillBookkeeping.Chase(owner.GetComponent<Dino_AI>(), player);
+        foreach (var col in Physics.OverlapSphere(part.Transform.Position, DinoJoinRadius))
+        {
+            if (col.GetComponent<HitAtBodyPart>() is { } near && KillBookkeeping.LivingOwner(near) is { } other && other != owner)
+            {
+                KillBookkeeping.Chase(other.GetComponent<Dino_AI>(), player);
+            }
+        }
+        if (owner.health > 0f)
+        {
+            return;
+        }
+        if (rightGun)
+        {
+            XP_HANDLING();
+            if (PlayerAutoTargetSight.Instance is { } sight && sight.IsAlive() && sight.GameObject.ActiveInHierarchy)
+            {
+                if (ButtonController.Instance is { } buttons && buttons.IsAlive())
+                {
+                    buttons.GetUpButton();
+                }
+                sight.DisableAutoTarget();
+            }
+        }
+        else
+        {
+            KillBookkeeping.AutoTargetOff();
+        }
+        KillBookkeeping.KillDino(owner, part.ParentObj!, disableOwnColliders: false);
+    }
+
+    /// <summary>A hit on a living dinosaur's own body collider: damage, the bar, the hunt, and a kill without XP.</summary>
+    private void HitDinoBody(Dino_Stats body, bool rightGun)
+    {
+        var player = PlayerStats;
+        Damaged(body);
+        var brain = body.GetComponent<Dino_AI>();
+        KillBookkeeping.Chase(brain, player);
+        if (rightGun)
+        {
+            foreach (var col in Physics.OverlapSphere(body.Transform.Position, DinoJoinRadius))
+            {
+                if (col.GetComponent<Dino_AI>() is { } near && near != brain)
+                {
+                    KillBookkeeping.Chase(near, player);
+                }
+            }
+        }
+        else if (DinoManager.Instance is { } dinos && dinos.IsAlive() && brain is not null)
+        {
+            dinos.overrideUpdateOrder.Remove(brain);
+        }
+        if (body.health <= 0f)
+        {
+            KillBookkeeping.AutoTargetOff();
+            KillBookkeeping.KillDino(body, body.GameObject, disableOwnColliders: true);
+        }
+    }
+
+    private void Damaged(Dino_Stats stats)
+    {
+        stats.health -= Damage;
+        if (stats.HealthBar.IsAlive())
+        {
+            stats.HealthBar.Value -= Damage;
+        }
+    }
+
+    /// <summary>The left gun: living dinosaurs by body or part, and any character but the player for a fixed 50.</summary>
+    private void SecondGunHit(RaycastHit shot)
+    {
+        var obj = shot.Collider!.GameObject;
+        if (obj.GetComponent<Dino_Stats>() is { } body && KillBookkeeping.IsLiving(body))
+        {
+            HitDinoBody(body, rightGun: false);
+        }
+        else if (obj.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
+        {
+            HitBodyPart(part, owner, rightGun: false);
+        }
+        if (obj.Layer != PlayerLayer && obj.GetComponent<CharacterStats>() is { } soldier && soldier != PlayerStats)
+        {
+            soldier.health -= SecondGunDamage;
+            if (soldier.health <= 0f)
+            {
+                KillBookkeeping.KillSoldier(soldier, enableAnimator: false);
+            }
+        }
+    }
+
+    /// <summary>What the left gun takes from a soldier, whatever the weapon.</summary>
+    public const float SecondGunDamage = 50f;
+
+    private static string? PartKey(HitAtBodyPart part) =>
+        part.HeadShoot ? "headshoot1" : part.ArmShoot ? "armshoot" : part.LegShoot ? "legshoot"
+        : part.ChestShoot ? "chestshoot" : part.TailShoot ? "tailshoot" : null;
+
+    /// <summary>One more hit on the part; the points too when <paramref name="withPoints"/>.</summary>
+    private static void CountPart(TempGameManager manager, HitAtBodyPart part, bool withPoints = false)
+    {
+        void Add(ref int hits, int points)
+        {
+            hits++;
+            manager.TotalPoints += withPoints ? points : 0;
+        }
+        switch (PartKey(part))
+        {
+            case "headshoot1":
+                Add(ref manager.HeadShoots, manager.HeadShootPoints);
+                break;
+            case "armshoot":
+                Add(ref manager.ArmShoots, manager.ArmShootPoints);
+                break;
+            case "legshoot":
+                Add(ref manager.LegShoots, manager.LegShootPoints);
+                break;
+            case "chestshoot":
+                Add(ref manager.ChestShoots, manager.ChestShootPoints);
+                break;
+            case "tailshoot":
+                Add(ref manager.TailShoots, manager.TailShootPoints);
+                break;
+        }
+    }
+
+    private static readonly string?[] StreakKeys = [null, null, "doublekill", "triplekill", "frizzykill"];
+
+    /// <summary>The XP pop-up for the last hit: the body part's name, its points, and the streak banner.</summary>
+    public void XP_HANDLING()
+    {
+        var xp = XP_Handling.Instance;
+        if (!xp.IsAlive())
+        {
+            return;
+        }
+        xp.ActiveXPHandlingPanel();
+        xp.XpObj_LatestActive();
+        var label = xp.CurrentXpObj?.TextObj;
+        if (label.IsAlive())
+        {
+            label.Color = Color.Black;
+            label.Text = "";
+        }
+        if (hit.Collider?.GetComponent<HitAtBodyPart>() is { } part && PartKey(part) is { } key)
+        {
+            if (TempGameManager.Instance is { } manager && manager.IsAlive())
+            {
+                CountPart(manager, part, withPoints: true);
+            }
+            LocalizeLabel(label, key);
+            if (part.HeadShoot && SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
+            {
+                sounds.HeadShootEffect();
+            }
+        }
+        xp.MoveTheList();
+        xp.DeativeXP_HandlingPanel();
+        xp.CounterForKillsInTimer++;
+        if (!xp.TimerStart)
+        {
+            xp.TimerStart = true;
+            return;
+        }
+        var count = xp.CounterForKillsInTimer;
+        if (count < StreakKeys.Length && StreakKeys[count] is { } streak && xp.KillsText.IsAlive())
+        {
+            xp.KillsText.GameObject.SetActive(true);
+            xp.KillsText.GetComponent<Ferngate.Engine.UI.TweenAnimation>()?.Restart();
+            LocalizeLabel(xp.KillsText, streak);
+            xp.DeativeKillsText();
+        }
+    }
+
+    private static void LocalizeLabel(Ferngate.Engine.UI.Label? label, string key)
+    {
+        if (!label.IsAlive())
+        {
+            return;
+        }
+        if (label.GetComponent<Localize>() is { } localize)
+        {
+            localize.LocalizeText(key);
+        }
+        else
+        {
+            label.Text = Localize.GetLocalizedString(key);
+        }
     }
 
     public void RPGShootingHandling()

@@ -8,14 +8,42 @@ namespace Ferngate.Kits.Touch;
 /// sum clamped to −1..1), so these read finger plus keys. The mouse-motion axes ("Mouse X", "Mouse Y") read the
 /// drag pad alone while one owns them: the mouse that drags the pad also moves the engine's own mouse axes,
 /// and counting both would turn the camera twice as far. Without a pad they read the engine's mouse motion.
+/// Keys that stand in for a drag add to this frame's value through <see cref="Nudge"/>.
 /// </summary>
 public static class TouchAxes
 {
     private static readonly Dictionary<string, TouchPad> Owners = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, float> Nudges = new(StringComparer.Ordinal);
 
-    public static float GetAxis(string name) => Owners.TryGetValue(name, out var pad) && pad.IsAlive() ? pad.ValueOf(name) : Input.GetAxis(name);
+    public static float GetAxis(string name) => Owned(name, out var pad) ? pad.ValueOf(name) : Input.GetAxis(name) + Nudged(name);
 
-    public static float GetAxisRaw(string name) => Owners.TryGetValue(name, out var pad) && pad.IsAlive() ? pad.ValueOf(name) : Input.GetAxisRaw(name);
+    public static float GetAxisRaw(string name) => Owned(name, out var pad) ? pad.ValueOf(name) : Input.GetAxisRaw(name) + Nudged(name);
+
+    /// <summary>
+    /// Adds to a drag axis for the rest of this frame, as if the pad that owns it (or, without one, the mouse)
+    /// had moved that far: call it every frame the stand-in key is held.
+    /// </summary>
+    public static void Nudge(string name, float amount)
+    {
+        if (name.Length == 0 || !float.IsFinite(amount))
+        {
+            return;
+        }
+        if (Owned(name, out var pad))
+        {
+            pad.Nudge(name, amount);
+            return;
+        }
+        // The module ends this frame's nudges; reaching it registers it.
+        _ = TouchKitModule.Current;
+        Nudges[name] = Nudged(name) + amount;
+    }
+
+    private static bool Owned(string name, out TouchPad pad) => Owners.TryGetValue(name, out pad!) && pad.IsAlive();
+
+    private static float Nudged(string name) => Nudges.Count > 0 && Nudges.TryGetValue(name, out var v) ? v : 0f;
+
+    internal static void ClearNudges() => Nudges.Clear();
 
     /// <summary>A named button: a <see cref="TouchButton"/> held, or the engine's button of that name.</summary>
     public static bool GetButton(string name) => Input.GetButton(name);
@@ -40,7 +68,11 @@ public static class TouchAxes
         }
     }
 
-    internal static void Reset() => Owners.Clear();
+    internal static void Reset()
+    {
+        Owners.Clear();
+        Nudges.Clear();
+    }
 }
 
 /// <summary>Writes a control's two named axes into the engine, keeping to the axes it uses.</summary>
@@ -107,6 +139,7 @@ internal sealed class TouchKitModule : EngineModule
 
     protected override void BeginFrame()
     {
+        TouchAxes.ClearNudges();
         for (var i = 0; i < pads.Count; i++)
         {
             pads[i].Publish();

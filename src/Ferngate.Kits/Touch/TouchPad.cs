@@ -115,6 +115,19 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
         }
     }
 
+    /// <summary>Adds to this frame's value of one of the pad's axes (keys standing in for a drag).</summary>
+    internal void Nudge(string axis, float amount)
+    {
+        if (axis == horizontalAxisName && axesToUse != AxisOption.OnlyVertical)
+        {
+            SetAxes(value with { X = value.X + amount });
+        }
+        else if (axis == verticalAxisName && axesToUse != AxisOption.OnlyHorizontal)
+        {
+            SetAxes(value with { Y = value.Y + amount });
+        }
+    }
+
     /// <summary>Turns the movement gathered since the last frame into this frame's axes.</summary>
     internal void Publish()
     {
