@@ -155,7 +155,7 @@ def objective_canvas(lines):
     return canvas("ObjectiveCanvas", [panel])
 
 
-def dialogue(level, root, positions, keys):
+def dialogue(level, root, positions, keys, release=()):
     """The intro dialogue of one level: a panel with typed text and next button, a camera and its positions."""
     base = f"{root}/DialogueCanvas/Holder/DialoguePanel"
     pos_names = []
@@ -181,6 +181,7 @@ def dialogue(level, root, positions, keys):
          "Clip": [{"asset": f"sounds/voice/{key}"} for key in keys],
          "Text": ["", ""],
          "ObjectWhichYouWantToDisable": [ref("CombatHud"), ref("HUD"), ref(f"{root}/ObjectiveCanvas")],
+         "ObjectWhichYouWantToEnable": [ref(path) for path in release],
          "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
         "children": [image("Content", (0, 0), (1100, 170), "#0B1410E0", sprite="menu/button", children=[
             label("Text", "", (-40, 0), (960, 130), 28, align="UpperLeft"),
@@ -199,17 +200,28 @@ def dialogue(level, root, positions, keys):
     return [dcanvas, cam]
 
 
+def look(pos, target):
+    """A camera point at pos looking at target: (position, Euler degrees)."""
+    dx, dy, dz = (target[i] - pos[i] for i in range(3))
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = math.degrees(math.atan2(-dy, math.hypot(dx, dz)))
+    return (pos, (round(pitch, 1), round(yaw, 1), 0))
+
+
 def ring(center, radius, n, y=0.0, phase=0.0):
     cx, cy, cz = center
     return [(round(cx + radius * math.cos(phase + 2 * math.pi * i / n), 2), y,
              round(cz + radius * math.sin(phase + 2 * math.pi * i / n), 2)) for i in range(n)]
 
 
-def dino(prefab, name, pos, rot_y=0, ai=None, waypoints=None):
+def dino(prefab, name, pos, rot_y=0, ai=None, waypoints=None, held=False):
+    """A dinosaur; a held one waits with its brain off until the intro dialogue releases it."""
     o = {"prefab": f"prefabs/dinos/{prefab}", "name": name, "position": list(pos), "rotation": [0, rot_y, 0]}
     comps = {}
-    if ai:
-        comps["Dino_AI"] = ai
+    if ai or held:
+        comps["Dino_AI"] = dict(ai or {})
+    if held:
+        comps["Dino_AI"]["enabled"] = False
     if waypoints is not None:
         comps["Dino_CommonBehaviour"] = {"waypoints": waypoints, "circularList": False}
     if comps:
@@ -220,7 +232,7 @@ def dino(prefab, name, pos, rot_y=0, ai=None, waypoints=None):
 def level7():
     root = "Level_7"
     sx, _, sz = STARTS[6]
-    nests = [(sx - 22, 0, sz + 26), (sx + 24, 0, sz + 30), (sx - 26, 0, sz - 20), (sx + 28, 0, sz - 24)]
+    nests = [(sx - 12, 0, sz + 14), (sx + 13, 0, sz + 15), (sx - 14, 0, sz - 11), (sx + 15, 0, sz - 13)]
     eggs = []
     props = []
     for n, c in enumerate(nests):
@@ -229,10 +241,10 @@ def level7():
             eggs.append({"prefab": "prefabs/dinos/dino_egg", "name": f"Egg {n + 1}.{e + 1}", "position": list(p),
                          "scale": [0.45, 0.6, 0.45]})
     guards = []
-    for i, p in enumerate(ring((sx, 0, sz + 2), 34, 6, 0, 0.3)):
-        guards.append(dino("raptor", f"Raptor {i + 1}", p, (i * 60 + 180) % 360, ai={"Idle": True}))
-    guards.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 8, 0, sz + 40), 180, ai={"Seeking": True}))
-    guards.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 10, 0, sz - 38), 0, ai={"Seeking": True}))
+    for i, p in enumerate(ring((sx, 0, sz), 21, 6, 0, 0.3)):
+        guards.append(dino("raptor", f"Raptor {i + 1}", p, (i * 60 + 180) % 360, ai={"Idle": True}, held=True))
+    guards.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 4, 0, sz + 23), 180, ai={"Seeking": True}, held=True))
+    guards.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 5, 0, sz - 23), 0, ai={"Seeking": True}, held=True))
     ticks = [ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Eggs/Tick"),
              ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Guardians/Tick")]
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
@@ -249,9 +261,9 @@ def level7():
                                               "EnemyLeft": ref(f"{line}/Guardians/EnemyLeft", "Label"),
                                               "AllObjectivesCompletes": ticks}], "children": guards},
     ]
-    children += dialogue(7, root, keys=["levelseo", "levelset"], positions=[
-        [((sx - 30, 9, sz - 30), (16, 45, 0)), ((sx + 30, 7, sz - 28), (12, -45, 0))],
-        [((sx + 2, 4, sz - 12), (10, 0, 0))],
+    children += dialogue(7, root, keys=["levelseo", "levelset"], release=[f"{root}/Guardians/{g['name']}" for g in guards], positions=[
+        [look((sx - 16, 7, sz - 16), (sx - 12, 0, sz + 14)), look((sx + 17, 6, sz - 17), (sx + 13, 0, sz + 15))],
+        [look((sx, 5, sz - 12), (sx, 1, sz + 6))],
     ])
     return {"name": root, "active": False, "children": children}
 
@@ -260,12 +272,12 @@ def level10():
     root = "Level_10"
     sx, _, sz = STARTS[9]
     herd = []
-    herd_pos = ring((sx, 0, sz + 40), 9, 6, 0, 0.5)
+    herd_pos = ring((sx, 0, sz + 10), 6, 6, 0, 0.5)
     for i, p in enumerate(herd_pos):
         prefab = "brontosaurus" if i < 2 else "herbivore"
         herd.append(dino(prefab, f"{'Brontosaurus' if i < 2 else 'Grazer'} {i + 1}", p, i * 50))
     hunters = []
-    for i, p in enumerate(ring((sx, 0, sz + 62), 30, 7, 0, 0.1)):
+    for i, p in enumerate(ring((sx, 0, sz + 4), 21, 7, 0, 0.1)):
         # Two raptors hunt members of the herd; the hunt ends in eating, and the herd is one smaller.
         wps = None
         if i in (2, 5):
@@ -273,9 +285,9 @@ def level10():
             wps = [{"targetDestination": ref(f"{root}/Herd/Grazer {prey + 1}"), "waitTime": 12,
                     "overrideAnimation": True, "animationRoutines": ["Attack"]}]
         hunters.append(dino("raptor", "Alpha Raptor" if i == 0 else f"Raptor {i + 1}", p, (i * 51 + 180) % 360,
-                            ai={"Idle": True} if wps is None else None, waypoints=wps))
-    hunters.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 34, 0, sz + 80), 150, ai={"Seeking": True}))
-    hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 36, 0, sz + 84), 210, ai={"Seeking": True}))
+                            ai={"Idle": True} if wps is None else None, waypoints=wps, held=True))
+    hunters.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 16, 0, sz + 17), 150, ai={"Seeking": True}, held=True))
+    hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 17, 0, sz - 14), 210, ai={"Seeking": True}, held=True))
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
         objective_canvas([objective_line("Raptors", "obj_killraptors", "Kill the raptors", "EnemyLeft", 22),
@@ -288,9 +300,9 @@ def level10():
                                             "AllObjectivesCompletes": [ref(f"{line}/Raptors/Tick")]}],
          "children": hunters},
     ]
-    children += dialogue(10, root, keys=["levelteo", "leveltet"], positions=[
-        [((sx - 24, 10, sz + 12), (20, 40, 0)), ((sx + 26, 8, sz + 16), (16, -40, 0))],
-        [((sx, 6, sz + 24), (14, 0, 0))],
+    children += dialogue(10, root, keys=["levelteo", "leveltet"], release=[f"{root}/Raptors/{h['name']}" for h in hunters], positions=[
+        [look((sx - 14, 6, sz - 8), (sx, 1, sz + 10)), look((sx + 14, 5, sz - 6), (sx, 1, sz + 10))],
+        [look((sx, 4, sz - 6), (sx, 1.5, sz + 10))],
     ])
     return {"name": root, "active": False, "children": children}
 

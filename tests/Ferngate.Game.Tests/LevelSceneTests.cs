@@ -18,6 +18,7 @@ public sealed class LevelSceneTests : GameTest
 
     private void Load(string scene, int level)
     {
+        PlayerPrefs.SetInt("locale", LocaleNumbers.English);
         PlayerPrefs.SetInt("LevelSelected", level);
         PlayerPrefs.SetInt("UserRateIt", 1);
         SceneManager.LoadSceneNow(scene);
@@ -57,6 +58,15 @@ public sealed class LevelSceneTests : GameTest
     public void LevelSevenEndsAfterEveryEggAndGuardianWithTheScorePanel()
     {
         Load("JungleEnv", 7);
+        var guardians = Any("Level_7/Guardians").GetComponentsInChildren<Dino_AI>();
+        Assert.All(guardians, g => Assert.False(g.Enabled));
+        var dialogue = EngineObject.FindObjectOfType<DialogueHandling>()!;
+        Runtime.StepSeconds(6f);
+        Assert.StartsWith("HQ: The raptors", dialogue.TextObj!.GetComponent<Ferngate.Engine.UI.Label>()!.Text, StringComparison.Ordinal);
+        dialogue.NextButton();
+        dialogue.NextButton();
+        Assert.True(TempGameManager.CutsceneOver);
+        Assert.All(guardians, g => Assert.True(g.Enabled));
         Assert.Equal(12, EggCount.Instance!.Counter);
         Assert.Equal(8, EnemyCount.Instance!.Counter);
         for (var i = 0; i < 12; i++)
