@@ -143,8 +143,8 @@ def placeholders():
 def objective_line(name, key, text, count_name, y):
     return {"name": name, "components": [rect((0, y), (420, 40))], "children": [
         label("Text", text, (-40, 0), (320, 40), 22, key=key, align="MiddleLeft"),
-        label("Tick", "\u2713", (-190, 0), (30, 40), 26, color="#6BE36B", active=False),
-        label(count_name, "0", (170, 0), (70, 40), 24, color="#F2C14E", bold=True),
+        label("Tick", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
+        label(count_name, "0", (150, 0), (70, 40), 24, color="#F2C14E", bold=True),
     ]}
 
 

@@ -21,11 +21,7 @@ public sealed class EnemyCount : ObjectiveCounter
     /// <summary>Counts a soldier the player killed, once per soldier, when the level counts kills.</summary>
     public static void CountKill(CharacterStats? soldier)
     {
-        if (soldier.IsAlive() && Instance.IsAlive() && Instance.KillAllEnemies && soldier.EnemyNotDied)
-        {
-            soldier.EnemyNotDied = false;
-            Instance.CountOne();
-        }
+        CountSoldier(Instance, Instance.IsAlive() && Instance.KillAllEnemies, soldier);
     }
 
     /// <summary>Counts a meat-eater the player killed, once per dinosaur; plant-eaters never count here.</summary>

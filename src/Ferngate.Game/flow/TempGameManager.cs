@@ -267,26 +267,7 @@ public sealed class TempGameManager : Behaviour
     public void DisableCanvases()
     {
         DisableCanvasesCalls++;
-        foreach (var obj in CanvasesObjs)
-        {
-            if (!obj.IsAlive())
-            {
-                continue;
-            }
-            if (obj.Name == NavigationCanvasName && obj.GetComponent<Canvas>() is { } canvas)
-            {
-                canvas.Enabled = false;
-                obj.SetActive(false);
-            }
-            else if (obj.GetComponent<CanvasGroup>() is { } group)
-            {
-                group.Alpha = 0f;
-            }
-            else
-            {
-                obj.SetActive(false);
-            }
-        }
+        ShowCanvases(false);
     }
 
     public void EnableCanvases()
@@ -297,6 +278,13 @@ public sealed class TempGameManager : Behaviour
 
     public void DelayEnableCanvas()
     {
+        ShowCanvases(true);
+        ResetCameraPos();
+    }
+
+    /// <summary>The navigation-marker canvas is switched, a canvas group faded, anything else shown or hidden.</summary>
+    private void ShowCanvases(bool shown)
+    {
         foreach (var obj in CanvasesObjs)
         {
             if (!obj.IsAlive())
@@ -305,19 +293,18 @@ public sealed class TempGameManager : Behaviour
             }
             if (obj.Name == NavigationCanvasName && obj.GetComponent<Canvas>() is { } canvas)
             {
-                canvas.Enabled = true;
-                obj.SetActive(true);
+                canvas.Enabled = shown;
+                obj.SetActive(shown);
             }
             else if (obj.GetComponent<CanvasGroup>() is { } group)
             {
-                group.Alpha = 1f;
+                group.Alpha = shown ? 1f : 0f;
             }
             else
             {
-                obj.SetActive(true);
+                obj.SetActive(shown);
             }
         }
-        ResetCameraPos();
     }
 
     public void ResetCameraPos() => Invoke(nameof(ResetIt), 0.01f);
