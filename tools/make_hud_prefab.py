@@ -94,10 +94,9 @@ def controls():
         # Below every button: dragging on the right half turns the camera.
         obj("DragPad", [rect(stretch=((0.5, 0), (1, 1)), size=(0, 0)), image(color="#FFFFFF00", hit=True),
                         {"type": "TouchPad", "horizontalAxisName": "Mouse X", "verticalAxisName": "Mouse Y", "sensitivityKey": "Aim"}]),
-        obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("ui/dot", "#00000055", hit=True),
+        obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("hud/stick-base", hit=True),
                          {"type": "Joystick", "movementRange": 80, "knob": {"ref": "./Knob", "component": "RectTransform"}}],
-            [obj("Ring", [rect("mc", (0, 0), (220, 220)), image("ui/crosshair-ring", "#FFFFFFAA")]),
-             obj("Knob", [rect("mc", (0, 0), (100, 100)), image("ui/dot", "#FFFFFFCC")])]),
+            [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
         face_button("RunButton", "hud/run", "bl", (360, 90), 92, [controller("RunButton")], hud=True, caption="RUN"),
         obj("TimeButton", [rect("bl", (360, 225), (100, 100)), image("hud/slow-time", hit=True),
                            button([controller("TimeButton")])], [
@@ -218,7 +217,8 @@ def prefab():
                                  {"type": "HudImage", "Sprite": "ui/bar-thin"}]),
                     text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
                 ]),
-                text_obj("AmmoText", "0/0", 40, "tr", (-190, -55), (240, 52)),
+                # The counter's label sits inside a corner-anchored box: the label itself is centred in it.
+                obj("AmmoText", [rect("tr", (-190, -55), (240, 52))], [text_obj("Text", "0/0", 40, box=(240, 52))]),
                 weapon_icons(),
             ]),
             xp_list(),
@@ -234,7 +234,7 @@ def prefab():
             obj("MachineGunHeat", [rect("bc", (120, 40), (200, 18)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal", fillAmount=0),
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
             text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "tc", (0, -230), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
-            text_obj("KeyHints", hints, 15, "bc", (0, 14), (1200, 24), "#FFFFFFCC"),
+            text_obj("KeyHints", hints, 15, "tc", (0, -16), (820, 24), "#FFFFFFCC"),
             rewarded_dialog(),
             obj("BlackRewardedPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000", hit=True)], active=False),
         ],

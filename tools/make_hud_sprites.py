@@ -190,6 +190,8 @@ def main():
         "earn-bullets": (bullets, {"disc": (0.55, 0.42, 0.05, 0.8)}),
         "earn-health": (cross, {"disc": (0.1, 0.45, 0.15, 0.8)}),
         "bomb": (grenade, {}),
+        "stick-base": (None, {"disc": (0, 0, 0, 0.3)}),
+        "stick-knob": (None, {"disc": (1, 1, 1, 0.8), "rim": (0, 0, 0, 0.25)}),
         "charge": (None, {"disc": (0.3, 0.75, 1.0, 0.55), "rim": None}),
         "pistol": (lambda x, y: pistol(x, y, 0, 0, 1.1), {"disc": None, "rim": None}),
         "damage-arrow": (lambda x, y: poly(x, y, [(-0.5, 0.55), (0.5, 0.55), (0, -0.7)]), {"disc": None, "rim": None, "ink": (0.9, 0.12, 0.1, 0.9)}),
