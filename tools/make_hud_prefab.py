@@ -11,6 +11,8 @@ import os
 ROOT = "HUDCanvas"
 OUT = os.path.join(os.path.dirname(__file__), "..", "data", "prefabs", "ui", "HUDCanvas.prefab.json")
 
+PISTOLS = {"Colt", "UZI", "Skorpion", "DesertEagle", "FiveSen", "Berreta", "Sig", "M92", "Eagle"}
+
 WEAPONS = ["Colt", "UZI", "Skorpion", "DesertEagle", "FiveSen", "Berreta", "Sig", "M92", "Eagle",
            "G36", "Ak47", "Mp5", "FNScar", "HMG", "Bozoka", "RPK", "AR15"]
 
@@ -39,8 +41,9 @@ def image(sprite=None, color="#FFFFFF", hit=False, **more):
 
 
 def label(text, size, color="#FFFFFF", align="MiddleCenter", bold=True, key=None):
+    # Lines may spill over their box: a real font's line is taller than its size, and a truncated line vanishes.
     c = [{"type": "Label", "text": text, "fontSize": size, "color": color, "alignment": align,
-          "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
+          "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False, "verticalOverflow": "Overflow"}]
     if key:
         c.append({"type": "Localize", "localizationKey": key})
     return c
@@ -125,12 +128,16 @@ def controls():
     ])
 
 
+def picture(wid):
+    return "hud/pistol" if wid in PISTOLS else "hud/launcher" if wid == "Bozoka" else "hud/rifle"
+
+
 def weapon_icons():
     icons = []
     for wid in WEAPONS:
-        icons.append(obj(wid, [rect("mc", (0, 0), (200, 70))], [
-            obj("Picture", [rect("mc", (0, 10), (90, 46)), image("hud/pistol", "#F2C14E", preserveAspect=True)]),
-            text_obj("Name", wid.upper(), 16, "bc", (0, 10), (200, 22), "#F2C14E"),
+        icons.append(obj(wid, [rect("mc", (0, 0), (200, 70)), image("ui/panel-dark", "#FFFFFFB0", ImageType="Sliced")], [
+            obj("Picture", [rect("mc", (0, 12), (110, 40)), image(picture(wid), "#F2C14E", preserveAspect=True)]),
+            text_obj("Name", wid.upper(), 16, "bc", (0, 13), (200, 22), "#F2C14E"),
         ], active=False))
     return obj("WeaponIcons", [rect("tr", (-190, -130), (200, 70))], icons)
 
@@ -218,7 +225,8 @@ def prefab():
                     text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
                 ]),
                 # The counter's label sits inside a corner-anchored box: the label itself is centred in it.
-                obj("AmmoText", [rect("tr", (-190, -55), (240, 52))], [text_obj("Text", "0/0", 40, box=(240, 52))]),
+                obj("AmmoText", [rect("tr", (-190, -55), (240, 56)), image("ui/panel-dark", "#FFFFFFB0", ImageType="Sliced")],
+                    [text_obj("Text", "0/0", 40, box=(240, 56))]),
                 weapon_icons(),
             ]),
             xp_list(),

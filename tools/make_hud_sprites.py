@@ -89,6 +89,18 @@ def pistol(px, py, ox, oy, k):
     return min(box(x, y, 0.0, 0.22, 0.55, 0.12), grip, guard) * k
 
 
+def rifle(px, py):
+    return min(box(px, py, 0.05, 0.08, 0.62, 0.08), box(px, py, 0.75, 0.1, 0.15, 0.03),
+               poly(px, py, [(-0.55, 0.16), (-0.95, 0.1), (-0.95, -0.22), (-0.55, 0.0)]),
+               poly(px, py, [(0.1, 0.0), (0.28, 0.0), (0.34, -0.4), (0.18, -0.42)]),
+               poly(px, py, [(-0.3, 0.0), (-0.12, 0.0), (-0.2, -0.3), (-0.36, -0.3)]))
+
+
+def launcher(px, py):
+    return min(box(px, py, 0.0, 0.1, 0.85, 0.13), box(px, py, 0.92, 0.1, 0.08, 0.18),
+               box(px, py, -0.1, -0.15, 0.07, 0.16), box(px, py, 0.3, -0.12, 0.06, 0.12))
+
+
 def reload(px, py):
     r = math.hypot(px, py)
     ang = math.degrees(math.atan2(py, px)) % 360
@@ -194,6 +206,8 @@ def main():
         "stick-knob": (None, {"disc": (1, 1, 1, 0.8), "rim": (0, 0, 0, 0.25)}),
         "charge": (None, {"disc": (0.3, 0.75, 1.0, 0.55), "rim": None}),
         "pistol": (lambda x, y: pistol(x, y, 0, 0, 1.1), {"disc": None, "rim": None}),
+        "rifle": (rifle, {"disc": None, "rim": None}),
+        "launcher": (launcher, {"disc": None, "rim": None}),
         "damage-arrow": (lambda x, y: poly(x, y, [(-0.5, 0.55), (0.5, 0.55), (0, -0.7)]), {"disc": None, "rim": None, "ink": (0.9, 0.12, 0.1, 0.9)}),
     }
     for name, (glyph, style) in faces.items():
