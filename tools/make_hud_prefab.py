@@ -153,7 +153,7 @@ def xp_list():
                     "Index": i + 1, "Active": i == 0} for i in range(3)],
           "Positions": [{"ref": "./Slot%d" % i} for i in range(4)],
           "KillsText": {"ref": ROOT + "/KillsText", "component": "Label"}}
-    return obj("XPHandling", [rect("mr", (-150, 40), (220, 180)), image(color="#FFFFFF00"), xp], slots + entries)
+    return obj("XPHandling", [rect("mc", (-270, 30), (220, 180)), image(color="#FFFFFF00"), xp], slots + entries)
 
 
 def crosshair():
@@ -208,6 +208,8 @@ def prefab():
             {"type": "HudLinks", "AmmoText": c("Status/AmmoText"), "WeaponIcons": c("Status/WeaponIcons"),
              "HealthBar": {"ref": ROOT + "/Status/HealthBar/Fill", "component": "HudImage"}},
             {"type": "ActionButtonKeys"},
+            # Loads the player's language table when the canvas wakes, for the pop-ups' texts.
+            {"type": "Localize"},
         ],
         "children": [
             obj("PainIndicator", [rect("mc", (0, 0), (10, 10)),
@@ -230,18 +232,20 @@ def prefab():
                 weapon_icons(),
             ]),
             xp_list(),
-            text_obj("KillsText", "", 54, "tc", (0, -150), (700, 70), "#F2C14E", active=False),
-            obj("HeadShot", [rect("mr", (-150, -140), (200, 90))], [
+            obj("KillsText", [rect("tc", (0, -150), (700, 70))] + label("", 54, "#F2C14E", key="doublekill") + [
+                {"type": "TweenAnimation", "animationType": "Scale", "duration": 0.35, "easeType": "OutBack", "endValueV3": [1.6, 1.6, 1], "isFrom": True}],
+                active=False),
+            obj("HeadShot", [rect("tc", (0, -240), (200, 90))], [
                 text_obj("Title", "HEAD SHOTS", 18, "tc", (0, -10), (200, 24), "#F2C14E", key="ui_headshots"),
                 obj("Count", [rect("mc", (0, -10), (120, 50))] + label("0", 40) + [
                     {"type": "TextIncrementer", "BulletHolesObjs": [c("HeadShot/Hole%d" % i) for i in range(3)]}]),
-            ] + [obj("Hole%d" % i, [rect("mc", (-60 + 60 * i, 40), (22, 22)), image("ui/dot", "#1A1A1A")], active=False) for i in range(3)],
+            ] + [obj("Hole%d" % i, [rect("mc", (-40 + 40 * i, -44), (16, 16)), image("ui/dot", "#1A1A1A")], active=False) for i in range(3)],
                 active=False),
             obj("TankReload", [rect("bc", (-120, 40), (90, 90)), image("ui/dot", "#FFFFFFB0", ImageType="Filled", fillAmount=0),
                                {"type": "CooldownImage", "speed": 0.5}], active=False),
             obj("MachineGunHeat", [rect("bc", (120, 40), (200, 18)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal", fillAmount=0),
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
-            text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "tc", (0, -230), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
+            text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "mc", (0, 130), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
             text_obj("KeyHints", hints, 15, "tc", (0, -16), (820, 24), "#FFFFFFCC"),
             rewarded_dialog(),
             obj("BlackRewardedPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000", hit=True)], active=False),
