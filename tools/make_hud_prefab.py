@@ -179,7 +179,7 @@ def rewarded_dialog():
         text_obj("HealthTitle", "LOW HEALTH?", 38, "tc", (0, -50), (560, 56), "#F2A227", key="ui_healthtitle", active=False),
         offer("AmmoOffer", "ui_ammotext", "WatchAddButton"),
         offer("HealthOffer", "ui_healthtext", "GainHealthButton"),
-        obj("NoThanks", [rect("bc", (0, -40), (220, 50)), image("ui/button-outline", "#FFFFFF40", hit=True, ImageType="Sliced"),
+        obj("NoThanks", [rect("bc", (0, 36), (220, 50)), image("ui/button-outline", "#FFFFFF40", hit=True, ImageType="Sliced"),
                          button([controller("RewardedAdsHandlerPanel_NoButton")])],
             [text_obj("Label", "NO THANKS", 22, box=(200, 44), key="ui_nothanks")]),
     ])

@@ -78,4 +78,24 @@ public sealed class HudCanvasTests : RigTest
         Step();
         Assert.False(FireButton.Fire);
     }
+
+    [Theory]
+    [InlineData("Earn Bullets", "AmmoTitle", "AmmoOffer")]
+    [InlineData("Earn Health", "HealthTitle", "HealthOffer")]
+    public void AnOfferOpensItsDialogAndNoThanksClosesItWithTheGameGoingOn(string offer, string title, string text)
+    {
+        var dialog = buttons.RewardedAdsHandlerPanel!;
+        var controls = GameObject.Find("HUDCanvas/Controls")!;
+        var offerButton = offer == "Earn Bullets" ? buttons.WatchAddButtonObj! : buttons.EarnHealthButtonObj!;
+        offerButton.SetActive(true);
+        Press(offerButton.Path);
+
+        var shown = dialog.Transform.GetChild(0).Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.Name).ToArray();
+        Assert.Equal(["Frame", title, text, "NoThanks"], shown);
+        Assert.Equal((true, false, 0f), (dialog.ActiveSelf, controls.ActiveSelf, Time.TimeScale));
+
+        Press("HUDCanvas/RewardedAdsHandlerPanel/Box/NoThanks");
+        Assert.Equal((false, true, 1f), (dialog.ActiveSelf, controls.ActiveSelf, Time.TimeScale));
+        Assert.False(offerButton.ActiveSelf);
+    }
 }

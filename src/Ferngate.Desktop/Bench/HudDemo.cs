@@ -6,7 +6,8 @@ namespace Ferngate.Desktop;
 
 /// <summary>
 /// The heads-up canvas with its combat pop-ups running on a plain field: a burst of XP events raising
-/// the kill banners, the damage arrow turning round the player, the head-shot counter and a wiggling crosshair.
+/// the kill banners, the damage arrow turning round the player, the head-shot counter and a wiggling crosshair,
+/// then the rewarded ammunition offer's dialog.
 /// </summary>
 public sealed class HudDemo : IBenchScene
 {
@@ -58,6 +59,12 @@ public sealed class HudDemoDriver : Behaviour
         }
         if (Time.GameTime < next)
         {
+            return;
+        }
+        if (Time.GameTime > 4f && ButtonController.Instance is { } buttons)
+        {
+            buttons.RewardedAdsHandlerPanel_ActivePanel("Earn Bullets");
+            Enabled = false;
             return;
         }
         next += 0.45f;
