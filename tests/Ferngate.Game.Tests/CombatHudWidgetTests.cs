@@ -290,4 +290,15 @@ public sealed class CombatHudWidgetTests : GameTest
         Assert.Equal(0f, material.Color.A);
         Assert.True(Vector3.Dot(marker.Transform.Forward, Vector3.UnitX) > 0.9f);
     }
+
+    [Fact]
+    public void ThePrefabFindsTheMainCameraWhenTheSceneGivesNone()
+    {
+        DinoFixture.UseRepositoryData();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        EngineObject.Instantiate(Resources.Load<GameObject>("prefabs/ui/HUDCanvas")!);
+        Step();
+        Assert.Same(cam, ButtonController.Instance!.CameraObj);
+    }
 }

@@ -3,21 +3,14 @@ using Ferngate.Engine.UI;
 namespace Ferngate.Game;
 
 /// <summary>The mounted gun's heat bar, filled and emptied frame by frame by the gun, always within 0..1.</summary>
-public sealed class CoolDownImageMachineGun : Behaviour
+public sealed class CoolDownImageMachineGun : HudFill
 {
     public static CoolDownImageMachineGun? Instance;
-
-    public Image? cooldownimage;
-
-    /// <summary>Fill per second.</summary>
-    public float speed;
-
-    public bool OnlyOnce;
 
     protected override void Start()
     {
         Instance = this;
-        cooldownimage = GetComponent<Image>();
+        base.Start();
     }
 
     public void FillImage()

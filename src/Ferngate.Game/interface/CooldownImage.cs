@@ -1,23 +1,14 @@
-using Ferngate.Engine.UI;
-
 namespace Ferngate.Game;
 
 /// <summary>The tank cannon's reload fill: it fills while the cannon cools down, clears the cooling flag when full, then snaps back once.</summary>
-public sealed class CooldownImage : Behaviour
+public sealed class CooldownImage : HudFill
 {
     public static CooldownImage? Instance;
-
-    public Image? cooldownimage;
-
-    /// <summary>Fill per second.</summary>
-    public float speed;
-
-    public bool OnlyOnce;
 
     protected override void Start()
     {
         Instance = this;
-        cooldownimage = GetComponent<Image>();
+        base.Start();
     }
 
     protected override void Update()
