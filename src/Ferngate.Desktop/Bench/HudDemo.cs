@@ -84,3 +84,15 @@ public sealed class HudDemoDriver : Behaviour
         }
     }
 }
+
+/// <summary><see cref="HudDemo"/> in a 1920×1080 window, to check the canvas scales.</summary>
+public sealed class HudDemo1080 : IBenchScene
+{
+    public string Name => "HudDemo1080";
+
+    public void Build()
+    {
+        Screen.SetResolution(1920, 1080, false);
+        new HudDemo().Build();
+    }
+}
