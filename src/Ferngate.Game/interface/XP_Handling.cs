@@ -108,10 +108,10 @@ public sealed class XP_Handling : Behaviour
     }
 
     /// <summary>
-    /// One XP event in the callers' order: the newest entry shows the localised body-part text, the list
-    /// moves on, and the second to fourth event of a kill window raise the banner.
+    /// One XP event in the callers' order: the newest entry shows the localised body-part text (none for a hit
+    /// that is not on a body part), the list moves on, and the second to fourth event of a kill window raise the banner.
     /// </summary>
-    public void ShowXp(string bodyPartKey)
+    public void ShowXp(string? bodyPartKey)
     {
         ActiveXPHandlingPanel();
         XpObj_LatestActive();
@@ -119,7 +119,10 @@ public sealed class XP_Handling : Behaviour
         {
             text.Color = Color.Black;
             text.Text = "";
-            text.Text = Localize.GetLocalizedString(bodyPartKey);
+            if (bodyPartKey is not null)
+            {
+                LocalizeLabel(text, bodyPartKey);
+            }
         }
         MoveTheList();
         DeativeXP_HandlingPanel();
@@ -133,16 +136,21 @@ public sealed class XP_Handling : Behaviour
         {
             KillsText.GameObject.SetActive(true);
             KillsText.GetComponent<TweenAnimation>()?.Restart();
-            var key = BannerKeys[CounterForKillsInTimer - 2];
-            if (KillsText.GetComponent<Localize>() is { } localize)
-            {
-                localize.LocalizeText(key);
-            }
-            else
-            {
-                KillsText.Text = Localize.GetLocalizedString(key);
-            }
+            LocalizeLabel(KillsText, BannerKeys[CounterForKillsInTimer - 2]);
             DeativeKillsText();
+        }
+    }
+
+    // A label with its own Localize keeps the key, so a language change re-reads it.
+    private static void LocalizeLabel(Label label, string key)
+    {
+        if (label.GetComponent<Localize>() is { } localize)
+        {
+            localize.LocalizeText(key);
+        }
+        else
+        {
+            label.Text = Localize.GetLocalizedString(key);
         }
     }
 
