@@ -108,7 +108,11 @@ public class AdsManager : Behaviour, ISecondNetworkInitializationListener, ISeco
         rewardedAd = ad;
         ad.OnUserEarnedReward += _ => GiveReward();
         ad.OnAdOpening += HoldGame;
-        ad.OnAdFailedToShow += _ => ReleaseGame();
+        ad.OnAdFailedToShow += _ =>
+        {
+            ReleaseGame();
+            GiveReward();
+        };
         ad.OnAdClosed += () =>
         {
             ReleaseGame();
@@ -274,6 +278,8 @@ public class AdsManager : Behaviour, ISecondNetworkInitializationListener, ISeco
         }
         ReleaseGame();
         SecondNetworkRewardedAdIsLoaded = false;
+        // The offer was taken and no video could play: the refill is granted as if none had been offered.
+        GiveReward();
         // The placement that failed is gone; the next offer needs a fresh one.
         if (error != SecondNetworkShowError.AlreadyShowing)
         {
