@@ -1,0 +1,115 @@
+using Ferngate.Engine;
+using Ferngate.Game;
+using Ferngate.Kits.Ads;
+
+namespace Ferngate.Desktop;
+
+/// <summary>
+/// The yard with the level's pause canvas, for looking at pause, settings and the rewarded video in the window:
+/// "PauseYard" plays as is (Escape or the top button pauses); the others open one screen after a second.
+/// </summary>
+public abstract class PausePreviewScene : IBenchScene
+{
+    public abstract string Name { get; }
+
+    /// <summary>What is on screen after a second: "", "pause", "settings" or "ad".</summary>
+    protected abstract string Show { get; }
+
+    public void Build()
+    {
+        var host = new GameObject("PausePreview");
+        EngineObject.DontDestroyOnLoad(host);
+        host.AddComponent<PausePreview>().Show = Show;
+    }
+}
+
+public sealed class PauseYard : PausePreviewScene
+{
+    public override string Name => "PauseYard";
+
+    protected override string Show => "";
+}
+
+public sealed class PauseYardPaused : PausePreviewScene
+{
+    public override string Name => "PauseYardPaused";
+
+    protected override string Show => "pause";
+}
+
+public sealed class PauseYardSettings : PausePreviewScene
+{
+    public override string Name => "PauseYardSettings";
+
+    protected override string Show => "settings";
+}
+
+public sealed class PauseYardAd : PausePreviewScene
+{
+    public override string Name => "PauseYardAd";
+
+    protected override string Show => "ad";
+}
+
+/// <summary>The menu with its settings panel open, once the loading bar is through.</summary>
+public sealed class MenuSettings : PausePreviewScene
+{
+    public override string Name => "MenuSettings";
+
+    protected override string Show => "menu";
+}
+
+/// <summary>Loads the yard (or the menu), adds the pause canvas to the yard, then opens the asked screen.</summary>
+public sealed class PausePreview : Behaviour
+{
+    public string Show = "";
+
+    private string Scene => Show == "menu" ? "MainMenu" : "Yard";
+
+    [NonSerialized] private bool added;
+    [NonSerialized] private float since;
+
+    protected override void Start() => SceneManager.LoadScene(Scene);
+
+    protected override void Update()
+    {
+        if (SceneManager.ActiveSceneName != Scene)
+        {
+            return;
+        }
+        if (!added)
+        {
+            added = true;
+            if (Show != "menu" && Resources.Load<GameObject>("prefabs/ui/PauseCanvas") is { } prefab)
+            {
+                Instantiate(prefab);
+            }
+            return;
+        }
+        since += Time.UnscaledDeltaTime;
+        if (since < (Show == "menu" ? 5f : 1f) || Show.Length == 0)
+        {
+            return;
+        }
+        var pause = ButtonScript.Instance;
+        switch (Show)
+        {
+            case "menu":
+                pause?.SettingButton_MainMenu();
+                break;
+            case "pause":
+                pause?.Pause();
+                break;
+            case "settings":
+                pause?.Pause();
+                pause?.SettingButton_MainMenu();
+                break;
+            case "ad" when AdsManager.Instance is { } ads && ads.CanShowRewardedVideo:
+                ads.ShowRewardedVideo("Health");
+                break;
+            case "ad":
+                return;
+        }
+        Show = "";
+    }
+}
