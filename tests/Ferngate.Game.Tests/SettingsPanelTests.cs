@@ -79,13 +79,14 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
     [InlineData(16000, "Medium", 2, 1, false)]
     [InlineData(16000, "High", 5, 2, false)]
     [InlineData(4000, "Medium", 2, 1, false)]
-    [InlineData(7999, "High", 0, 0, true)]
-    [InlineData(3500, "Medium", 0, 0, true)]
+    [InlineData(7999, "High", QualitySettings.DefaultLevel, -1, true)]
+    [InlineData(3500, "Medium", QualitySettings.DefaultLevel, -1, true)]
     [InlineData(3500, "Low", 0, 0, false)]
     public void Quality_buttons_need_their_memory(int memory, string button, int level, int saved, bool notice)
     {
         var panel = Panel(memory);
-        Assert.Equal((0, 0), (QualitySettings.GetQualityLevel(), ShiningIndex(panel.QualityButtons)));
+        // Never chosen: the project's level stays and no button shines.
+        Assert.Equal((QualitySettings.DefaultLevel, -1), (QualitySettings.GetQualityLevel(), ShiningIndex(panel.QualityButtons)));
         switch (button)
         {
             case "Low":
@@ -98,7 +99,8 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
                 panel.HighQuality();
                 break;
         }
-        Assert.Equal((level, saved, saved), (QualitySettings.GetQualityLevel(), PlayerPrefs.GetInt("GraphicsQuality"), ShiningIndex(panel.QualityButtons)));
+        Assert.Equal((level, saved), (QualitySettings.GetQualityLevel(), ShiningIndex(panel.QualityButtons)));
+        Assert.Equal(saved, PlayerPrefs.GetInt("GraphicsQuality", -1));
         Assert.Equal(notice, panel.DoesNotSupport!.ActiveSelf);
     }
 

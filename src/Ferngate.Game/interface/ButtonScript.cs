@@ -40,7 +40,15 @@ public class ButtonScript : Behaviour
         Time.TimeScale = 1f;
     }
 
-    protected override void Start() => Time.TimeScale = 1f;
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        // The pause canvas may come to a scene without pointer handling of its own.
+        if (Engine.UI.EventSystem.Current is null && FindObjectOfType<Engine.UI.EventSystem>() is null)
+        {
+            GameObject.AddComponent<Engine.UI.EventSystem>();
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -76,7 +76,12 @@ public class SettingScript : Behaviour
         AudioListener.Volume = SavedVolume;
         SetToggle(MusicButton, MusicOn);
         ShowMusic(MusicOn);
-        if (QualityButtons.Length > 0)
+        // Until the player picks a quality the project's own level stays, rather than the lowest.
+        if (QualityButtons.Length > 0 && !PlayerPrefs.HasKey("GraphicsQuality"))
+        {
+            Shine(QualityButtons, -1);
+        }
+        else if (QualityButtons.Length > 0)
         {
             switch (PlayerPrefs.GetInt("GraphicsQuality", 0))
             {
