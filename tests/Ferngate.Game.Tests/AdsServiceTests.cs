@@ -212,6 +212,19 @@ public sealed class AdsServiceTests : GameTest
         Assert.True(ads.SecondNetworkRewardedAdIsLoaded);
     }
 
+    [Fact]
+    public void Network_callbacks_from_another_thread_run_on_the_game_s_thread_at_the_next_frame()
+    {
+        var game = Environment.CurrentManagedThreadId;
+        var ran = -1;
+        var network = new Thread(() => AdsMainThread.Post(() => ran = Environment.CurrentManagedThreadId));
+        network.Start();
+        network.Join();
+        Assert.Equal(-1, ran);
+        Runtime.Step(1, Frame);
+        Assert.Equal(game, ran);
+    }
+
     [Theory]
     [InlineData(1000, false)]
     [InlineData(1001, true)]

@@ -33,6 +33,8 @@ public sealed class PauseAndDialogTests : GameTest
         pause.RateUsPanel = new GameObject("RateUsPanel");
         pause.MiniMapObj = [new GameObject("MiniMap")];
         new GameObject("Player").AddComponent<PlayerControl>();
+        // The buttons of a level without the companion dog.
+        new GameObject("Hud").AddComponent<ButtonController>();
     }
 
     [Theory]

@@ -8,56 +8,29 @@ namespace Ferngate.Desktop;
 /// The yard with the level's pause canvas, for looking at pause, settings and the rewarded video in the window:
 /// "PauseYard" plays as is (Escape or the top button pauses); the others open one screen after a second.
 /// </summary>
-public abstract class PausePreviewScene : IBenchScene
+public abstract class PausePreviewScene(string name, string show) : IBenchScene
 {
-    public abstract string Name { get; }
-
-    /// <summary>What is on screen after a second: "", "pause", "settings" or "ad".</summary>
-    protected abstract string Show { get; }
+    public string Name => name;
 
     public void Build()
     {
         var host = new GameObject("PausePreview");
         EngineObject.DontDestroyOnLoad(host);
-        host.AddComponent<PausePreview>().Show = Show;
+        // What is on screen after a moment: nothing, "pause", "settings", "ad", or the menu's settings.
+        host.AddComponent<PausePreview>().Show = show;
     }
 }
 
-public sealed class PauseYard : PausePreviewScene
-{
-    public override string Name => "PauseYard";
+public sealed class PauseYard() : PausePreviewScene("PauseYard", "");
 
-    protected override string Show => "";
-}
+public sealed class PauseYardPaused() : PausePreviewScene("PauseYardPaused", "pause");
 
-public sealed class PauseYardPaused : PausePreviewScene
-{
-    public override string Name => "PauseYardPaused";
+public sealed class PauseYardSettings() : PausePreviewScene("PauseYardSettings", "settings");
 
-    protected override string Show => "pause";
-}
-
-public sealed class PauseYardSettings : PausePreviewScene
-{
-    public override string Name => "PauseYardSettings";
-
-    protected override string Show => "settings";
-}
-
-public sealed class PauseYardAd : PausePreviewScene
-{
-    public override string Name => "PauseYardAd";
-
-    protected override string Show => "ad";
-}
+public sealed class PauseYardAd() : PausePreviewScene("PauseYardAd", "ad");
 
 /// <summary>The menu with its settings panel open, once the loading bar is through.</summary>
-public sealed class MenuSettings : PausePreviewScene
-{
-    public override string Name => "MenuSettings";
-
-    protected override string Show => "menu";
-}
+public sealed class MenuSettings() : PausePreviewScene("MenuSettings", "menu");
 
 /// <summary>Loads the yard (or the menu), adds the pause canvas to the yard, then opens the asked screen.</summary>
 public sealed class PausePreview : Behaviour
