@@ -77,8 +77,9 @@ public sealed class PausePreview : Behaviour
                 pause?.Pause();
                 pause?.SettingButton_MainMenu();
                 break;
-            case "ad" when AdsManager.Instance is { } ads && ads.CanShowRewardedVideo:
-                ads.ShowRewardedVideo("Health");
+            // The health offer of the heads-up display, as its dialog's accept button calls it.
+            case "ad" when AdsManager.Instance is { CanShowRewardedVideo: true } && ButtonController.Instance is { } buttons:
+                buttons.GainHealthButton();
                 break;
             case "ad":
                 return;
