@@ -5,6 +5,9 @@ public sealed class GameOverAndCompleteHandler : Behaviour
 {
     public static GameOverAndCompleteHandler? Instance;
 
+    /// <summary>The end buttons shown when the rate-us dialog closes.</summary>
+    public GameObject? CompletePanelDeactivationDuringRateUsPanel;
+
     protected override void Start() => Instance = this;
 
     /// <summary>The level fails.</summary>
