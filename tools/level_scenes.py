@@ -180,7 +180,7 @@ def dialogue(level, root, positions, keys, release=()):
          "TouchControlsCanvas": ref("HUDCanvas"),
          "Clip": [{"asset": f"sounds/voice/{key}"} for key in keys],
          "Text": ["", ""],
-         "ObjectWhichYouWantToDisable": [ref("CombatHud"), ref("HUD"), ref(f"{root}/ObjectiveCanvas")],
+         "ObjectWhichYouWantToDisable": [ref(f"{root}/ObjectiveCanvas")],
          "ObjectWhichYouWantToEnable": [ref(path) for path in release],
          "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
         "children": [image("Content", (0, 0), (1100, 170), "#0B1410E0", sprite="menu/button", children=[
@@ -318,12 +318,13 @@ def end_canvas():
 
     def buttons(names):
         out = []
-        for i, (name, key, text) in enumerate(names):
+        for i, (name, key, text, method) in enumerate(names):
             x = (i - (len(names) - 1) / 2) * 230
             out.append({"name": name, "components": [
                 rect((x, -190), (210, 60)),
                 {"type": "Image", "color": "#F2A227", "raycastTarget": True, "sprite": "menu/button", "ImageType": "Sliced"},
-                {"type": "Button", "targetGraphic": ref(".", "Image")}],
+                {"type": "Button", "targetGraphic": ref(".", "Image"), "onClick": {"calls": [
+                    {"target": ref("PauseCanvas", "ButtonScript"), "methodName": method, "argument": "None"}]}}],
                 "children": [label("Label", text, (0, 0), (200, 56), 24, color="#0B1410", key=key, bold=True)]})
         return out
 
@@ -336,20 +337,20 @@ def end_canvas():
         label("Title", "MISSION COMPLETE", (0, 215), (680, 60), 40, color="#6BE36B", key="ui_levelcomplete", bold=True),
         {"name": "Content", "active": False, "components": [rect((0, 0), (720, 520))],
          "children": complete_rows + [{"name": "Buttons", "components": [rect((0, 0), (720, 520))],
-                                       "children": buttons([("Retry", "ui_retry", "RETRY"), ("Menu", "ui_mainmenu", "MAIN MENU"),
-                                                            ("Next", "ui_next", "NEXT")])}]}])
+                                       "children": buttons([("Retry", "ui_retry", "RETRY", "Retry"), ("Menu", "ui_mainmenu", "MAIN MENU", "MainMenu"),
+                                                            ("Next", "ui_next", "NEXT", "NextButton")])}]}])
     complete["components"].append({"type": "UIAnimationHandling", "LevelComplete": True,
                                    "GameCompleteObj": ref("EndCanvas/GameComplete/Content")})
     over = image("GameOver", (0, 0), (720, 520), "#1A0B0BE8", sprite="menu/button", active=False, children=[
         label("Title", "MISSION FAILED", (0, 215), (680, 60), 40, color="#E35B4B", key="ui_levelfailed", bold=True),
         {"name": "Content", "active": False, "components": [rect((0, 0), (720, 520))],
-         "children": over_rows + buttons([("Retry", "ui_retry", "RETRY"), ("Menu", "ui_mainmenu", "MAIN MENU")])}])
+         "children": over_rows + buttons([("Retry", "ui_retry", "RETRY", "Retry"), ("Menu", "ui_mainmenu", "MAIN MENU", "MainMenu")])}])
     over["components"].append({"type": "UIAnimationHandling", "LevelOver": True,
                                "GameOverObj": ref("EndCanvas/GameOver/Content")})
     rate = image("RateUsPanel", (0, 0), (620, 320), "#0B1410F0", sprite="menu/button", active=False, children=[
         label("Title", "ENJOYING THE GAME?", (0, 100), (580, 50), 34, color="#F2A227", key="ui_rateustitle", bold=True),
         label("Text", "Please rate us in the store.", (0, 20), (580, 50), 24, key="ui_rateustext")]
-        + buttons([("Rate", "ui_rate", "RATE"), ("Later", "ui_later", "LATER")]))
+        + buttons([("Rate", "ui_rate", "RATE", "RateUsButton"), ("Later", "ui_later", "LATER", "No_RateUs")]))
     return canvas("EndCanvas", [complete, over, rate], active=False)
 
 
@@ -358,25 +359,6 @@ def sound_board():
     for clip in BOARD:
         helper[clip] = {"asset": f"sounds/board/{clip}"}
     return {"name": "Sound Board", "components": [{"type": "AudioSource", "playOnAwake": False}, helper]}
-
-
-def hud():
-    # The action buttons' objects as in the yard, until the heads-up canvas carries them.
-    return {"name": "HUD", "components": [
-        {"type": "ButtonController", "JumpButtonObj": ref("HUD/JumpButton"), "GetUpButtonObj": ref("HUD/GetUpButton"),
-         "RunButtonObj": ref("HUD/RunButton"), "TimeButtonObj": ref("HUD/TimeButton"),
-         "WatchAddButtonObj": ref("HUD/WatchAddButton"), "EarnHealthButtonObj": ref("HUD/EarnHealthButton"),
-         "CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3},
-        {"type": "ActionButtonKeys"}],
-        "children": [
-            {"name": "JumpButton", "components": [{"type": "HudImage"}]},
-            {"name": "GetUpButton", "active": False},
-            {"name": "RunButton", "components": [{"type": "HudImage"}]},
-            {"name": "TimeButton", "children": [{"name": "Count"}, {"name": "Charge", "active": False, "components": [{"type": "HudImage"}]}]},
-            {"name": "WatchAddButton", "active": False},
-            {"name": "EarnHealthButton", "active": False},
-            {"name": "HealthBar", "components": [{"type": "HudImage"}]},
-            {"name": "BoundaryWarning", "active": False}]}
 
 
 def scene(name, envs, hosted):
@@ -398,16 +380,17 @@ def scene(name, envs, hosted):
                "Skybox_According_To_Level": [{"asset": f"materials/sky_{i}"} for i in range(4)],
                "HeadShootPoints": 50, "ChestShootPoints": 30, "ArmShootPoints": 20, "LegShootPoints": 20, "TailShootPoints": 10,
                "CamObj": ref("CameraSystem/CameraRig/Main Camera"),
-               "CanvasesObjs": [ref("HUDCanvas"), ref("CombatHud"), ref("HUD")],
+               "CanvasesObjs": [ref("HUDCanvas")],
                "HUDCanvas": ref("HUDCanvas", "CanvasGroup")}
     for n in range(1, 17):
         manager[f"Level_{n}"] = ref(f"Level_{n}")
     manager.update(env_refs)
     end = {"type": "GameOverAndCompleteHandler",
            "GameOver": ref("EndCanvas/GameOver"), "GameComplete": ref("EndCanvas/GameComplete"),
-           "CompletePanelDeactivationDuringRateUsPanel": ref("EndCanvas/GameComplete/Content/Buttons"),
+           # The complete panel itself waits behind the rate-us dialog; the dialog's buttons show it.
+           "CompletePanelDeactivationDuringRateUsPanel": ref("EndCanvas/GameComplete"),
            "RateUsPanel": ref("EndCanvas/RateUsPanel"),
-           "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas"), ref("CombatHud"), ref("HUD")]
+           "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas")]
            + [ref(f"Level_{n}/ObjectiveCanvas") for n in hosted]}
     for field in ("LevelPoints", "HeadShoots", "ChestShoots", "LegShoots", "ArmShoots", "TotalPoints"):
         end[field] = ref(f"EndCanvas/GameComplete/Content/{field}", "Label")
@@ -422,14 +405,15 @@ def scene(name, envs, hosted):
         sound_board(),
     ] + env_objs + roots + [
         {"prefab": "prefabs/player", "name": "Player",
-         "overrides": {".": {"components": {"PlayerHealth": {"HealthBar": ref("HUD/HealthBar")},
-                                            "BoundaryCollider": {"textObj": ref("HUD/BoundaryWarning")}}}}},
+         "overrides": {".": {"components": {"BoundaryCollider": {"textObj": ref("HUDCanvas/BoundaryWarning")}}}}},
         {"prefab": "prefabs/camera_rig", "name": "CameraSystem",
          "overrides": {"OrbitCamera": {"components": {"BasicCameraController": {"Target": {"TargetTransform": ref("Player/CameraPivot")}}}},
                        "LockCamera": {"components": {"LockTargetCameraController": {"Target": {"TargetTransform": ref("Player/CameraLockPivot")}}}}}},
-        {"prefab": "prefabs/ui/HUDCanvas", "name": "HUDCanvas"},
-        hud(),
-        {"name": "CombatHud", "components": [{"type": "CombatHud"}]},
+        {"prefab": "prefabs/ui/HUDCanvas", "name": "HUDCanvas",
+         "overrides": {".": {"components": {"ButtonController": {"CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3}}}}},
+        # The pause canvas's button script also serves the end panels; its rate-us dialog is the end canvas's here.
+        {"prefab": "prefabs/ui/PauseCanvas", "name": "PauseCanvas",
+         "overrides": {".": {"components": {"ButtonScript": {"RateUsPanel": ref("EndCanvas/RateUsPanel")}}}}},
         end_canvas(),
         canvas("LoadingCanvas", [image("Cover", (0, 0), (0, 0), "#0B1410", stretch=True, children=[
             label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)])], active=False),

@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
         OpenLog();
         ConfigureContent();
         ConfigureStorage();
+        Game.StoreLinks.Opener = new SystemUrlOpener();
+        // The saved sound and graphics quality hold from the first frame, before any settings panel opens.
+        Game.SettingScript.ApplySaved();
         Application.SystemLanguage = options.Language is { } given
             ? DeviceLanguage.Normalize(given)
             : DeviceLanguage.FromEnvironment();

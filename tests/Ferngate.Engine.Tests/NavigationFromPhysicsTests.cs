@@ -42,4 +42,39 @@ public class NavigationFromPhysicsTests : EngineTest
         Assert.True(NavMesh.SamplePosition(new Vector3(-10, 0, 10), out var underCrate, 0.5f, NavMesh.AllAreas));
         Assert.True(underCrate.Position.Y < 0.3f);
     }
+
+    [Fact]
+    public void ALoadedSceneIsBakedWithoutAgentsAndSeesPropsPlacedWhileWaking()
+    {
+        SceneManager.RegisterBuilder("NavNoAgents", () =>
+        {
+            Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            new GameObject("Scatter").AddComponent<PlacesARockWhileWaking>();
+        });
+        SceneManager.LoadSceneNow("NavNoAgents");
+
+        Assert.NotNull(NavMesh.Data);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 4), new Vector3(10, 0, 16), NavMesh.AllAreas, path));
+        var length = 0f;
+        for (var i = 1; i < path.Corners.Length; i++)
+        {
+            length += Vector3.Distance(path.Corners[i - 1], path.Corners[i]);
+        }
+        Assert.True(length > 12.5f, $"path of {length} m went through the rock");
+        // Where the rock was created stays open ground.
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -4), new Vector3(0, 0, 4), NavMesh.AllAreas, path));
+        Assert.Equal(2, path.Corners.Length);
+    }
+
+    // A prop made live at the origin and moved in the same wake-up, before any physics step, as a scatter does.
+    private sealed class PlacesARockWhileWaking : Behaviour
+    {
+        protected internal override void Awake()
+        {
+            var rock = new GameObject("Rock");
+            rock.AddComponent<SphereCollider>().Radius = 3f;
+            rock.Transform.Position = new Vector3(10, 0, 10);
+        }
+    }
 }

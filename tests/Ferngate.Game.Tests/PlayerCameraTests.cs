@@ -58,9 +58,20 @@ public sealed class PlayerCameraTests : RigTest
         TutorialHandling.Instance = tutorial;
         tutorial.DragTheFinger = true;
         var before = orbit.Rotation.HorizontalDegrees;
-        Input.SetVirtualAxis("Mouse X", 2f);
-        Step(5);
-        Input.ClearVirtualAxis("Mouse X");
+        // The yard's drag pad owns the look axes: drag with the mouse across the right half of the screen.
+        var at = new Vector2(Screen.Width * 0.62f, Screen.Height * 0.5f);
+        InputFeed.SetMousePosition(at);
+        Step();
+        InputFeed.SetMouseButton(0, true);
+        Step();
+        for (var i = 0; i < 6; i++)
+        {
+            at.X += 20f;
+            InputFeed.SetMousePosition(at);
+            Step();
+        }
+        InputFeed.SetMouseButton(0, false);
+        Step();
         Assert.Equal(turns, MathF.Abs(Mathf.DeltaAngle(before, orbit.Rotation.HorizontalDegrees)) > 5f);
         Assert.Equal(!turns, tutorial.DragTheFinger);
         Assert.Equal(turns, tutorial.ShootTheTarget);

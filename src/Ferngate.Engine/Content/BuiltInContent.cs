@@ -24,6 +24,8 @@ internal static class BuiltInContent
         ResourceLoaders.Register<RuntimeAnimatorController>([".json"], static (full, path) =>
             AnimatorControllerLoader.Load(full, path, clip => Resources.Load<AnimationClip>("clips/" + clip)));
         NavMesh.RegisterSourceProvider(new PhysicsNavSources());
+        // Registered up front so that every loaded scene is baked, not only scenes where an agent woke the module.
+        _ = NavigationModule.Current;
         RenderingContent.Register();
         UI.SpriteAssets.Register();
     }

@@ -9,20 +9,28 @@ namespace Ferngate.Engine;
 internal sealed class PhysicsNavSources : INavMeshSourceProvider
 {
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> all = [];
 
     public void CollectSources(Scene scene, List<NavMeshSource> sources)
     {
         colliders.Clear();
         foreach (var root in scene.GetRootGameObjects())
         {
-            root.GetComponentsInChildren(colliders);
-            foreach (var c in colliders)
+            root.GetComponentsInChildren(all);
+            colliders.AddRange(all);
+        }
+        if (colliders.Count > 0)
+        {
+            // Round shapes are read from the world's boxes, which follow a moved collider only at the next step;
+            // a scene that places its props while waking is baked right after, so bring the world up to date.
+            PhysicsWorld.Current.SyncTransformsNow();
+        }
+        foreach (var c in colliders)
+        {
+            if (c.Enabled && !c.IsTrigger && c.AttachedRigidbody is not { IsKinematic: false } && c is not WheelCollider
+                && ToSource(c) is { } source)
             {
-                if (c.Enabled && !c.IsTrigger && c.AttachedRigidbody is not { IsKinematic: false } && c is not WheelCollider
-                    && ToSource(c) is { } source)
-                {
-                    sources.Add(source);
-                }
+                sources.Add(source);
             }
         }
     }

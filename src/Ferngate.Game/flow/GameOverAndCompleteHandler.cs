@@ -81,6 +81,11 @@ public sealed class GameOverAndCompleteHandler : Behaviour
         ended = true;
         GameOverPoints();
         Invoke(nameof(DisableObj), 0f);
+        // The complete panel may wait, shown, inside the hidden end canvas (it stands behind the rate-us dialog).
+        if (GameComplete.IsAlive())
+        {
+            GameComplete.SetActive(false);
+        }
         if (GameOver.IsAlive())
         {
             GameOver.Transform.Parent?.GameObject.SetActive(true);

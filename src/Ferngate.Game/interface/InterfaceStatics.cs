@@ -26,5 +26,9 @@ internal sealed class InterfaceStatics : EngineModule
         WeaponInfo.Up = false;
         WeaponInfo.Down = false;
         BackButtonAccordingToScene.EnableSelectLevel = false;
+        StoreLinks.ResetStatics();
+        SettingScript.Instance = null;
+        ButtonScript.Instance = null;
+        CanvasHandler.Setting_bool = false;
     }
 }

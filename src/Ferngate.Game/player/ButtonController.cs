@@ -373,29 +373,16 @@ public sealed class ButtonController : Behaviour
         CloseDialogTime();
     }
 
-    private static void ShowVideo(string? rewardName)
-    {
-        var ads = RewardedAds.Current;
-        ads.Num = 0;
-        if (ads.SecondNetworkRewardedAdIsLoaded)
-        {
-            ads.ShowSecondNetworkRewardedVideo();
-        }
-        else if (ads.FirstNetworkRewardedAdCanShow)
-        {
-            if (rewardName is not null)
-            {
-                ads.RewardName = rewardName;
-            }
-            ads.ShowFirstNetworkRewardBasedVideo();
-        }
-    }
+    // A video that plays pays its reward when watched; without one the refill is granted at the press.
+    private static bool ShowVideo(string rewardName) => AdsManager.Instance is { } ads && ads.ShowRewardedVideo(rewardName);
 
-    /// <summary>Accepts the ammunition video; the refill is granted at once.</summary>
+    /// <summary>Accepts the ammunition video; without a video to play the refill is granted at once.</summary>
     public void WatchAddButton()
     {
-        ShowVideo(null);
-        AmmoPickup();
+        if (!ShowVideo("Bullets"))
+        {
+            AmmoPickup();
+        }
         Show(WatchAddButtonObj, false);
         Show(RewardedAdsHandlerPanel, false);
         Invoke(nameof(Deactive_BlackRewardedPanel), 0.1f);
@@ -404,8 +391,10 @@ public sealed class ButtonController : Behaviour
 
     public void GainHealthButton()
     {
-        ShowVideo("Health");
-        gainHealth();
+        if (!ShowVideo("Health"))
+        {
+            gainHealth();
+        }
         Show(EarnHealthButtonObj, false);
         Show(RewardedAdsHandlerPanel, false);
         Invoke(nameof(Deactive_BlackRewardedPanel), 0.1f);

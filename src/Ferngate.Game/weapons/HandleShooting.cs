@@ -942,7 +942,6 @@ public sealed class HandleShooting : Behaviour
         }
     }
 
-    private static readonly string?[] StreakKeys = [null, null, "doublekill", "triplekill", "frizzykill"];
 
     /// <summary>The XP pop-up for the last hit: the body part's name, its points, and the streak banner.</summary>
     public void XP_HANDLING()
@@ -952,58 +951,20 @@ public sealed class HandleShooting : Behaviour
         {
             return;
         }
-        xp.ActiveXPHandlingPanel();
-        xp.XpObj_LatestActive();
-        var label = xp.CurrentXpObj?.TextObj;
-        if (label.IsAlive())
-        {
-            label.Color = Color.Black;
-            label.Text = "";
-        }
-        if (hit.Collider?.GetComponent<HitAtBodyPart>() is { } part && PartKey(part) is { } key)
+        string? key = null;
+        if (hit.Collider?.GetComponent<HitAtBodyPart>() is { } part && PartKey(part) is { } partKey)
         {
             if (TempGameManager.Instance is { } manager && manager.IsAlive())
             {
                 CountPart(manager, part, withPoints: true);
             }
-            LocalizeLabel(label, key);
+            key = partKey;
             if (part.HeadShoot && SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
             {
                 sounds.HeadShootEffect();
             }
         }
-        xp.MoveTheList();
-        xp.DeativeXP_HandlingPanel();
-        xp.CounterForKillsInTimer++;
-        if (!xp.TimerStart)
-        {
-            xp.TimerStart = true;
-            return;
-        }
-        var count = xp.CounterForKillsInTimer;
-        if (count < StreakKeys.Length && StreakKeys[count] is { } streak && xp.KillsText.IsAlive())
-        {
-            xp.KillsText.GameObject.SetActive(true);
-            xp.KillsText.GetComponent<Ferngate.Engine.UI.TweenAnimation>()?.Restart();
-            LocalizeLabel(xp.KillsText, streak);
-            xp.DeativeKillsText();
-        }
-    }
-
-    private static void LocalizeLabel(Ferngate.Engine.UI.Label? label, string key)
-    {
-        if (!label.IsAlive())
-        {
-            return;
-        }
-        if (label.GetComponent<Localize>() is { } localize)
-        {
-            localize.LocalizeText(key);
-        }
-        else
-        {
-            label.Text = Localize.GetLocalizedString(key);
-        }
+        xp.ShowXp(key);
     }
 
     public void RPGShootingHandling()
