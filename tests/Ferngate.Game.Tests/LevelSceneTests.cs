@@ -16,11 +16,11 @@ public sealed class LevelSceneTests : GameTest
         AnalyticsEvents.LogPath = analytics;
     }
 
-    private void Load(string scene, int level)
+    private void Load(string scene, int level, bool rated = true)
     {
         PlayerPrefs.SetInt("locale", LocaleNumbers.English);
         PlayerPrefs.SetInt("LevelSelected", level);
-        PlayerPrefs.SetInt("UserRateIt", 1);
+        PlayerPrefs.SetInt("UserRateIt", rated ? 1 : 0);
         SceneManager.LoadSceneNow(scene);
         Runtime.Step(1);
     }
@@ -104,5 +104,19 @@ public sealed class LevelSceneTests : GameTest
         Assert.Equal(0, PlayerPrefs.GetInt("Level10Completed"));
         var events = File.ReadAllLines(analytics);
         Assert.Equal(["Level_Start", "Level_Fail"], events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
+    public void OnARateUsLevelTheDialogStandsInFrontOfTheCompletePanelUntilItCloses()
+    {
+        Load("ZooEnv", 10, rated: false);
+        GameOverAndCompleteHandler.Instance!.GameCompleteFunc();
+        Runtime.Step(1);
+        Assert.True(Any("EndCanvas/RateUsPanel").ActiveInHierarchy);
+        Assert.False(Any("EndCanvas/GameComplete").ActiveSelf);
+        Any("PauseCanvas").GetComponent<ButtonScript>()!.No_RateUs();
+        Runtime.StepSeconds(2f);
+        Assert.True(Any("EndCanvas/GameComplete/Content").ActiveInHierarchy);
+        Assert.False(Any("EndCanvas/GameOver").ActiveSelf);
     }
 }
