@@ -68,9 +68,9 @@ def image(name, pos, size, color, children=(), active=True, stretch=False, sprit
     return o
 
 
-def canvas(name, children, active=True, components=()):
+def canvas(name, children, active=True, components=(), order=0):
     o = {"name": name, "components": [
-        {"type": "Canvas"},
+        {"type": "Canvas", "sortingOrder": order},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720],
          "matchWidthOrHeight": 0.5},
         {"type": "GraphicRaycaster"}] + list(components), "children": children}
@@ -149,7 +149,7 @@ def objective_line(name, key, text, count_name, y):
 
 
 def objective_canvas(lines):
-    panel = image("ObjectivePanel", (-420, 240), (460, 40 + 44 * len(lines)), "#0B141099", children=[
+    panel = image("ObjectivePanel", (-410, 170), (460, 40 + 44 * len(lines)), "#0B141099", children=[
         label("Title", "OBJECTIVES", (0, 22 * len(lines)), (420, 30), 20, color="#F2A227", key="ui_objectives", bold=True),
         {"name": "ObjectiveList", "components": [rect((0, -14), (440, 44 * len(lines)))], "children": lines}])
     return canvas("ObjectiveCanvas", [panel])
@@ -191,7 +191,8 @@ def dialogue(level, root, positions, keys, release=()):
                 {"type": "Button", "targetGraphic": ref(".", "Image"),
                  "onClick": {"calls": [{"target": ref(base, "DialogueHandling"), "methodName": "NextButton", "argument": "None"}]}}],
              "children": [label("Label", "NEXT", (0, 0), (170, 48), 24, color="#0B1410", key="ui_next", bold=True)]}])]}
-    dcanvas = canvas("DialogueCanvas", [
+    # Above the heads-up canvas (10), whose drag pad would take the touches, and below the pause canvas (50).
+    dcanvas = canvas("DialogueCanvas", order=30, children=[
         {"name": "DialogueCamera", "active": False, "components": [{"type": "Camera", "Depth": 5, "farClipPlane": 300}]},
         {"name": "Holder", "components": [rect(stretch=True)], "children": [panel]},
         image("Loading", (0, 0), (0, 0), "#0B1410", stretch=True, active=False, children=[
@@ -351,7 +352,7 @@ def end_canvas():
         label("Title", "ENJOYING THE GAME?", (0, 100), (580, 50), 34, color="#F2A227", key="ui_rateustitle", bold=True),
         label("Text", "Please rate us in the store.", (0, 20), (580, 50), 24, key="ui_rateustext")]
         + buttons([("Rate", "ui_rate", "RATE", "RateUsButton"), ("Later", "ui_later", "LATER", "No_RateUs")]))
-    return canvas("EndCanvas", [complete, over, rate], active=False)
+    return canvas("EndCanvas", [complete, over, rate], active=False, order=40)
 
 
 def sound_board():
@@ -416,7 +417,7 @@ def scene(name, envs, hosted):
          "overrides": {".": {"components": {"ButtonScript": {"RateUsPanel": ref("EndCanvas/RateUsPanel")}}}}},
         end_canvas(),
         canvas("LoadingCanvas", [image("Cover", (0, 0), (0, 0), "#0B1410", stretch=True, children=[
-            label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)])], active=False),
+            label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)])], active=False, order=60),
     ]
     write(f"scenes/{name}.scene.json", {"objects": objects},
           f"The level scene {name}: the level manager turns it into the level saved in \"LevelSelected\".")
