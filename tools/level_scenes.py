@@ -391,7 +391,7 @@ def scene(name, envs, hosted):
            # The complete panel itself waits behind the rate-us dialog; the dialog's buttons show it.
            "CompletePanelDeactivationDuringRateUsPanel": ref("EndCanvas/GameComplete"),
            "RateUsPanel": ref("EndCanvas/RateUsPanel"),
-           "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas")]
+           "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas"), ref("PauseCanvas/PauseButton")]
            + [ref(f"Level_{n}/ObjectiveCanvas") for n in hosted]}
     for field in ("LevelPoints", "HeadShoots", "ChestShoots", "LegShoots", "ArmShoots", "TotalPoints"):
         end[field] = ref(f"EndCanvas/GameComplete/Content/{field}", "Label")
