@@ -155,7 +155,7 @@ def objective_canvas(lines):
     return canvas("ObjectiveCanvas", [panel])
 
 
-def dialogue(level, root, positions, keys, release=()):
+def dialogue(level, root, positions, keys, release=(), objectives=True):
     """The intro dialogue of one level: a panel with typed text and next button, a camera and its positions."""
     base = f"{root}/DialogueCanvas/Holder/DialoguePanel"
     pos_names = []
@@ -179,8 +179,8 @@ def dialogue(level, root, positions, keys, release=()):
          "CameraObjPos": ref(f"{root}/DialogueCameraPositions"),
          "TouchControlsCanvas": ref("HUDCanvas"),
          "Clip": [{"asset": f"sounds/voice/{key}"} for key in keys],
-         "Text": ["", ""],
-         "ObjectWhichYouWantToDisable": [ref(f"{root}/ObjectiveCanvas")],
+         "Text": [""] * len(keys),
+         "ObjectWhichYouWantToDisable": [ref(f"{root}/ObjectiveCanvas")] if objectives else [],
          "ObjectWhichYouWantToEnable": [ref(path) for path in release],
          "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
         "children": [image("Content", (0, 0), (1100, 170), "#0B1410E0", sprite="menu/button", children=[
@@ -228,6 +228,29 @@ def dino(prefab, name, pos, rot_y=0, ai=None, waypoints=None, held=False):
     if comps:
         o["overrides"] = {".": {"components": comps}}
     return o
+
+
+# Dialogue keys by level (line 0, line 1, lines 2 and later) and the number of lines each level's dialogue has.
+KEYS = {1: ("leveloo", "levelot", "levelot"), 2: ("levelto", "leveltt", "leveltt"), 3: ("leveltro", "leveltrt", "levelttt"),
+        4: ("levelfo", "levelfot", "levelfott"), 5: ("levelfio", "levelfit", "levelfitt"), 6: ("levelso", "levelst", "levelst"),
+        8: ("leveleo", "levelet", "levelet"), 9: ("levelno", "levelnt", "levelnt"), 11: ("levelelo", "levelelt", "leveleltt"),
+        12: ("leveltwo", "leveltwt", "leveltwt"), 13: ("leveltho", "leveltht", "leveltht")}
+START_OF = {1: 0, 2: 2, 3: 0, 4: 3, 5: 4, 6: 5, 8: 7, 9: 8, 11: 10, 12: 11, 13: 12}
+
+
+def intro_only(level):
+    """A level root that holds only its intro dialogue, until its objectives are built."""
+    def build():
+        root = f"Level_{level}"
+        sx, _, sz = STARTS[START_OF[level]]
+        lines = 3 if level in (3, 4, 5, 11) else 2
+        keys = list(KEYS[level][:lines])
+        eye = (sx, 1.5, sz)
+        positions = [[look((sx - 12, 6, sz - 10), eye), look((sx + 12, 5, sz - 8), eye)]]
+        positions += [[look((sx + (4 if i % 2 else -4), 3.5, sz - 7), eye)] for i in range(1, lines)]
+        return {"name": root, "active": False,
+                "children": dialogue(level, root, keys=keys, positions=positions, objectives=False)}
+    return build
 
 
 def level7():
@@ -392,7 +415,7 @@ def scene(name, envs, hosted):
            "CompletePanelDeactivationDuringRateUsPanel": ref("EndCanvas/GameComplete"),
            "RateUsPanel": ref("EndCanvas/RateUsPanel"),
            "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas"), ref("PauseCanvas/PauseButton")]
-           + [ref(f"Level_{n}/ObjectiveCanvas") for n in hosted]}
+           + [ref(f"Level_{n}/ObjectiveCanvas") for n in hosted if n in (7, 10)]}
     for field in ("LevelPoints", "HeadShoots", "ChestShoots", "LegShoots", "ArmShoots", "TotalPoints"):
         end[field] = ref(f"EndCanvas/GameComplete/Content/{field}", "Label")
     for field in ("HeadShoots", "ChestShoots", "LegShoots", "ArmShoots"):
@@ -425,9 +448,11 @@ def scene(name, envs, hosted):
 
 def main():
     placeholders()
-    scene("JungleEnv", [("Env3", "Jungle", (0, 0, 0))], {7: level7})
-    scene("ZooEnv", [("Env2", "Zoo", (0, 0, 0)), ("Env1", "JeepRoad", (600, 0, 0))], {10: level10})
-    scene("JeepEnv", [("Env1", "JeepRoad", (0, 0, 0))], {})
+    scene("JungleEnv", [("Env3", "Jungle", (0, 0, 0))],
+          {1: intro_only(1), 4: intro_only(4), 5: intro_only(5), 7: level7, 8: intro_only(8), 11: intro_only(11), 13: intro_only(13)})
+    scene("ZooEnv", [("Env2", "Zoo", (0, 0, 0)), ("Env1", "JeepRoad", (600, 0, 0))],
+          {2: intro_only(2), 3: intro_only(3), 9: intro_only(9), 10: level10, 12: intro_only(12)})
+    scene("JeepEnv", [("Env1", "JeepRoad", (0, 0, 0))], {3: intro_only(3), 6: intro_only(6)})
     scene("GamePlay", [("Env1", "JeepRoad", (0, 0, 0)), ("Env2", "Zoo", (0, 0, 0)), ("Env3", "Jungle", (0, 0, 0))], {})
 
 

@@ -119,4 +119,26 @@ public sealed class LevelSceneTests : GameTest
         Assert.True(Any("EndCanvas/GameComplete/Content").ActiveInHierarchy);
         Assert.False(Any("EndCanvas/GameOver").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("JungleEnv", 1, 2)]
+    [InlineData("JungleEnv", 11, 3)]
+    [InlineData("ZooEnv", 2, 2)]
+    [InlineData("ZooEnv", 3, 3)]
+    [InlineData("JeepEnv", 6, 2)]
+    public void EachHostedLevelOpensWithItsDialogueAndItsEndOpensTheGate(string scene, int level, int lines)
+    {
+        Load(scene, level);
+        var dialogue = Any($"Level_{level}").GetComponentInChildren<DialogueHandling>(true)!;
+        Assert.Equal(lines, dialogue.Text.Length);
+        Assert.Equal(lines, dialogue.Clip.Count(c => c is not null));
+        Runtime.StepSeconds(4f);
+        for (var i = 0; i < lines; i++)
+        {
+            Assert.False(TempGameManager.CutsceneOver);
+            dialogue.NextButton();
+        }
+        Assert.True(TempGameManager.CutsceneOver);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
 }
