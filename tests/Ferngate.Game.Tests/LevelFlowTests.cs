@@ -127,6 +127,19 @@ public sealed class LevelFlowTests : GameTest
     }
 
     [Fact]
+    public void AYardWithoutEnvironmentsKeepsItsGateAndLookWhateverLevelWasSaved()
+    {
+        PlayerPrefs.SetInt("LevelSelected", 7);
+        TempGameManager.CutsceneOver = true;
+        RenderSettings.Fog = false;
+        var manager = new GameObject("Yard").AddComponent<TempGameManager>();
+        Assert.Same(manager, TempGameManager.Instance);
+        Assert.True(TempGameManager.CutsceneOver);
+        Assert.False(RenderSettings.Fog);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void EnableCanvasesTwiceRestoresTwiceAndResetsTheCameraAfterEach()
     {
         var manager = Manager(0);

@@ -94,6 +94,12 @@ public sealed class TempGameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // A scene without environments is a practice yard, not a level: it keeps its look and its open gate and
+        // uses the manager only for the shot statistics.
+        if (!Env1.IsAlive() && !Env2.IsAlive() && !Env3.IsAlive())
+        {
+            return;
+        }
         CutsceneOver = false;
         Application.TargetFrameRate = 30;
         if (TutorialHandling.Instance is not null && !TutorialHandling.Instance.IsAlive())

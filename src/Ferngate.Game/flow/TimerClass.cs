@@ -17,6 +17,9 @@ public sealed class TimerClass : Behaviour
     public string now = "";
     public Label? txt;
 
+    // The flag outlives its scene; a new countdown starts clean even where no level set-up ran.
+    protected override void Awake() => TimerOver = false;
+
     protected override void Start()
     {
         Recompute();
