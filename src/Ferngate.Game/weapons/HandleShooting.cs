@@ -674,12 +674,7 @@ public sealed class HandleShooting : Behaviour
                 && obj.GetComponent<CharacterStats>() is { EnemyNotDied: true } gunner)
             {
                 gunner.EnemyNotDied = false;
-                crews.Counter--;
-                KillBookkeeping.ShowCount(crews.EnemyLeft, crews.Counter);
-                if (crews.Counter < 1)
-                {
-                    crews.ActiveObjectivePanel();
-                }
+                crews.CountOne();
             }
             Destroy(obj, 14f);
         }
@@ -712,15 +707,7 @@ public sealed class HandleShooting : Behaviour
 
     private void BreakEgg(DinoEgg egg)
     {
-        if (EggCount.Instance is { } eggs && eggs.IsAlive())
-        {
-            eggs.Counter--;
-            KillBookkeeping.ShowCount(eggs.EggLeft, eggs.Counter);
-            if (eggs.Counter < 1)
-            {
-                eggs.ActiveObjectivePanel();
-            }
-        }
+        EggCount.CountEgg();
         egg.EnableDestroyedEgg();
     }
 
@@ -766,8 +753,7 @@ public sealed class HandleShooting : Behaviour
             soldier.health = -1f;
             KillBookkeeping.KillSoldier(soldier, enableAnimator: true);
         }
-        TankerCount.Count--;
-        if (TankerCount.Count < 1)
+        if (TankerCount.CountTanker())
         {
             Invoke(nameof(GameComplete), 3f);
         }

@@ -32,12 +32,7 @@ public static class KillBookkeeping
         {
             return;
         }
-        count.Counter--;
-        ShowCount(count.EnemyLeft, count.Counter);
-        if (count.Counter < 1)
-        {
-            count.ActiveObjectivePanel();
-        }
+        count.CountOne();
     }
 
     /// <summary>A soldier's kill counts once.</summary>
@@ -64,15 +59,7 @@ public static class KillBookkeeping
             CountKillAll();
             return;
         }
-        if (HerbiDinoLeft.Instance is { } left && left.IsAlive())
-        {
-            left.Counter--;
-            ShowCount(left.HerbiLeftText, left.Counter);
-            if (left.Counter < 1)
-            {
-                left.GameOver();
-            }
-        }
+        HerbiDinoLeft.CountLoss();
     }
 
     /// <summary>
@@ -178,15 +165,6 @@ public static class KillBookkeeping
         if (player.IsAlive() && soldier.GetComponent<AlliesBehavior>() is { } allies)
         {
             allies.AlertEveryoneInsideRangeTowardsPlayer(HandleShooting.AlertRange(), player);
-        }
-    }
-
-    /// <summary>A counter's text shows its new count, when it has one.</summary>
-    public static void ShowCount(Ferngate.Engine.UI.Label? label, int value)
-    {
-        if (label.IsAlive())
-        {
-            label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }
