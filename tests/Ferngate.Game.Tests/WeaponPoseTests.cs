@@ -33,8 +33,14 @@ public sealed class WeaponPoseTests : RigTest
         if (kind == Kind.Rifle)
         {
             manager.SwitchWeapon(1);
-            StepSeconds(3f); // the change animation runs out
+            Step();
+            // Until the change animation runs out; the arm IK then starts again from no weight.
+            for (var i = 0; i < 180 && StateManager.Instance!.ChangeWeapon; i++)
+            {
+                Step();
+            }
             Assert.False(StateManager.Instance!.ChangeWeapon);
+            Assert.True(ik.curAimWeight < 0.1f);
         }
         else if (kind == Kind.TwoPistols)
         {
