@@ -88,16 +88,27 @@ public sealed class WeaponPoseTests : RigTest
     }
 
     // The IK's weight eases in at 0.4 a second, so a quarter second after aiming it is still about 0.1:
-    // the muzzle is on the look point because the pose already holds it there.
+    // the muzzle is on the look point because the pose already holds it there, the chest turned and tilted
+    // towards it.
     [Theory]
-    [InlineData(Kind.Pistol)]
-    [InlineData(Kind.TwoPistols)]
-    [InlineData(Kind.Rifle)]
-    public void Shortly_after_aiming_the_muzzle_points_at_the_look_point(Kind kind)
+    [InlineData(Kind.Pistol, 0f, 0f)]
+    [InlineData(Kind.TwoPistols, 0f, 0f)]
+    [InlineData(Kind.Rifle, 0f, 0f)]
+    [InlineData(Kind.Pistol, 20f, 15f)]
+    [InlineData(Kind.Pistol, -20f, -15f)]
+    [InlineData(Kind.TwoPistols, -15f, 20f)]
+    [InlineData(Kind.Rifle, 20f, -15f)]
+    [InlineData(Kind.Rifle, -15f, 20f)]
+    public void Shortly_after_aiming_the_muzzle_points_at_the_look_point(Kind kind, float yaw, float pitch)
     {
+        var cam = Camera.Main!.Transform;
+        cam.Rotation = Quat.Euler(-pitch, yaw, 0f);
+        cam.Position = new Vector3(0.3f, 1.6f, 0f) - (cam.Forward * 3f);
+        StepSeconds(0.5f); // the look point settles where the view looks
         Take(kind);
         StateManager.Instance!.Aim = true;
         StepSeconds(0.25f);
+        Assert.True(ik.curAimWeight < 0.2f);
         var weapon = manager.currentWeapon!;
         var muzzles = new List<Transform> { weapon.muzzle[0].Transform };
         if (kind == Kind.TwoPistols)

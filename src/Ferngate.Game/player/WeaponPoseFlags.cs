@@ -2,11 +2,18 @@ namespace Ferngate.Game;
 
 /// <summary>
 /// On the weapon-pose layer's states: copies the rig's aim, reload, weapon-change and second-gun flags into the
-/// animator's bools "Aim", "Reloading", "Changing" and "TwoGuns", which choose the arms' pose under the aim IK.
+/// animator's bools "Aim", "Reloading", "Changing" and "TwoGuns", which choose the arms' pose under the aim IK,
+/// and the aim IK's look point as a bearing from the chest ("AimYaw", "AimPitch", 1 for 40 degrees right or up).
 /// </summary>
 public sealed class WeaponPoseFlags : StateMachineBehaviour
 {
+    /// <summary>The bearing the outer aim poses were made for.</summary>
+    public const float PoseDegrees = 40f;
+
+    private static readonly Vector3 Chest = new(0f, 1.4f, 0.05f);
+
     private StateManager? state;
+    private IK_Handler_Player? ik;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Copy(animator);
 
@@ -18,9 +25,28 @@ public sealed class WeaponPoseFlags : StateMachineBehaviour
         {
             state = animator.GetComponent<StateManager>();
         }
+        if (!ik.IsAlive())
+        {
+            ik = animator.GetComponent<IK_Handler_Player>();
+        }
         animator.SetBool("Aim", state is { Aim: true });
         animator.SetBool("Reloading", state is { Reloading: true });
         animator.SetBool("Changing", state is { ChangeWeapon: true });
         animator.SetBool("TwoGuns", IK_Handler_Player.TwoHandedWeapon);
+        var (yaw, pitch) = ik.IsAlive() ? Bearing(animator.Transform, ik.curLookPos) : (0f, 0f);
+        animator.SetFloat("AimYaw", Math.Clamp(yaw / PoseDegrees, -1f, 1f));
+        animator.SetFloat("AimPitch", Math.Clamp(pitch / PoseDegrees, -1f, 1f));
+    }
+
+    /// <summary>Degrees right and up of <paramref name="point"/> as seen from the body's chest.</summary>
+    public static (float Yaw, float Pitch) Bearing(Transform body, Vector3 point)
+    {
+        var d = body.InverseTransformPoint(point) - Chest;
+        if (d.LengthSquared() < 1e-4f)
+        {
+            return (0f, 0f);
+        }
+        var flat = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
+        return (MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, MathF.Atan2(d.Y, flat) * Mathf.Rad2Deg);
     }
 }
