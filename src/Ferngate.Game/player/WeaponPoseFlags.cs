@@ -3,14 +3,16 @@ namespace Ferngate.Game;
 /// <summary>
 /// On the weapon-pose layer's states: copies the rig's aim, reload, weapon-change and second-gun flags into the
 /// animator's bools "Aim", "Reloading", "Changing" and "TwoGuns", which choose the arms' pose under the aim IK,
-/// and the aim IK's look point as a bearing from the chest ("AimYaw", "AimPitch", 1 for 40 degrees right or up).
+/// and the aim IK's look point as a bearing from the upper chest ("AimYaw", "AimPitch", 1 for 40 degrees right
+/// or up).
 /// </summary>
 public sealed class WeaponPoseFlags : StateMachineBehaviour
 {
     /// <summary>The bearing the outer aim poses were made for.</summary>
     public const float PoseDegrees = 40f;
 
-    private static readonly Vector3 Chest = new(0f, 1.4f, 0.05f);
+    // Where the upper chest sits on a rig without the chest bones.
+    private static readonly Vector3 Chest = new(0f, 1.29f, 0f);
 
     private StateManager? state;
     private IK_Handler_Player? ik;
@@ -33,15 +35,22 @@ public sealed class WeaponPoseFlags : StateMachineBehaviour
         animator.SetBool("Reloading", state is { Reloading: true });
         animator.SetBool("Changing", state is { ChangeWeapon: true });
         animator.SetBool("TwoGuns", IK_Handler_Player.TwoHandedWeapon);
-        var (yaw, pitch) = ik.IsAlive() ? Bearing(animator.Transform, ik.curLookPos) : (0f, 0f);
+        var (yaw, pitch) = ik.IsAlive() ? Bearing(animator, ik.curLookPos) : (0f, 0f);
         animator.SetFloat("AimYaw", Math.Clamp(yaw / PoseDegrees, -1f, 1f));
         animator.SetFloat("AimPitch", Math.Clamp(pitch / PoseDegrees, -1f, 1f));
     }
 
-    /// <summary>Degrees right and up of <paramref name="point"/> as seen from the body's chest.</summary>
-    public static (float Yaw, float Pitch) Bearing(Transform body, Vector3 point)
+    /// <summary>
+    /// Degrees right and up of <paramref name="point"/> from the upper chest, in the frame of the chest below it:
+    /// whatever lean or sway the locomotion gives the spine, the upper chest's turn then points the arms at it.
+    /// </summary>
+    public static (float Yaw, float Pitch) Bearing(Animator animator, Vector3 point)
     {
-        var d = body.InverseTransformPoint(point) - Chest;
+        var chest = animator.GetBoneTransform(HumanBodyBones.Chest);
+        var upper = animator.GetBoneTransform(HumanBodyBones.UpperChest);
+        var d = chest.IsAlive() && upper.IsAlive()
+            ? chest.InverseTransformPoint(point) - upper.LocalPosition
+            : animator.Transform.InverseTransformPoint(point) - Chest;
         if (d.LengthSquared() < 1e-4f)
         {
             return (0f, 0f);
