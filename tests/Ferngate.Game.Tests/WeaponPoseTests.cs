@@ -91,34 +91,52 @@ public sealed class WeaponPoseTests : RigTest
     // the muzzle is on the look point because the pose already holds it there, the chest turned and tilted
     // towards it.
     [Theory]
-    [InlineData(Kind.Pistol, 0f, 0f)]
-    [InlineData(Kind.TwoPistols, 0f, 0f)]
-    [InlineData(Kind.Rifle, 0f, 0f)]
-    [InlineData(Kind.Pistol, 20f, 15f)]
-    [InlineData(Kind.Pistol, -20f, -15f)]
-    [InlineData(Kind.TwoPistols, -15f, 20f)]
-    [InlineData(Kind.Rifle, 20f, -15f)]
-    [InlineData(Kind.Rifle, -15f, 20f)]
-    public void Shortly_after_aiming_the_muzzle_points_at_the_look_point(Kind kind, float yaw, float pitch)
+    [InlineData(Kind.Pistol, 0f, 0f, false)]
+    [InlineData(Kind.TwoPistols, 0f, 0f, false)]
+    [InlineData(Kind.Rifle, 0f, 0f, false)]
+    [InlineData(Kind.Pistol, 20f, 15f, false)]
+    [InlineData(Kind.Pistol, -20f, -15f, false)]
+    [InlineData(Kind.TwoPistols, -15f, 20f, false)]
+    [InlineData(Kind.Rifle, 20f, -15f, false)]
+    [InlineData(Kind.Rifle, -15f, 20f, false)]
+    [InlineData(Kind.Pistol, 0f, 10f, true)] // running: the spine leans forward
+    [InlineData(Kind.Rifle, 10f, 0f, true)]
+    public void Shortly_after_aiming_the_muzzle_points_at_the_look_point(Kind kind, float yaw, float pitch, bool running)
     {
         var cam = Camera.Main!.Transform;
         cam.Rotation = Quat.Euler(-pitch, yaw, 0f);
         cam.Position = new Vector3(0.3f, 1.6f, 0f) - (cam.Forward * 3f);
-        StepSeconds(0.5f); // the look point settles where the view looks
-        Take(kind);
-        StateManager.Instance!.Aim = true;
-        StepSeconds(0.25f);
-        Assert.True(ik.curAimWeight < 0.2f);
-        var weapon = manager.currentWeapon!;
-        var muzzles = new List<Transform> { weapon.muzzle[0].Transform };
-        if (kind == Kind.TwoPistols)
+        if (running)
         {
-            muzzles.Add(weapon.twoHandedWeapon.muzzle[0].Transform);
+            Input.SetVirtualAxis("Vertical", 1f);
         }
-        foreach (var muzzle in muzzles)
+        try
         {
-            var off = Vec3.Angle(muzzle.Forward, ik.targetLookPos - muzzle.Position);
-            Assert.True(off < 4f, $"{muzzle.Parent!.Name}: the muzzle is {off:F1} degrees off the look point");
+            StepSeconds(running ? 1.5f : 0.5f); // the look point settles where the view looks; the run starts after a second
+            Take(kind);
+            StateManager.Instance!.Aim = true;
+            StepSeconds(0.25f);
+            Assert.True(ik.curAimWeight < 0.2f);
+            if (running)
+            {
+                Assert.Equal("Run", BaseState(anim));
+                Assert.True(anim.GetFloat("Forward") > 0.9f);
+            }
+            var weapon = manager.currentWeapon!;
+            var muzzles = new List<Transform> { weapon.muzzle[0].Transform };
+            if (kind == Kind.TwoPistols)
+            {
+                muzzles.Add(weapon.twoHandedWeapon.muzzle[0].Transform);
+            }
+            foreach (var muzzle in muzzles)
+            {
+                var off = Vec3.Angle(muzzle.Forward, ik.targetLookPos - muzzle.Position);
+                Assert.True(off < 4f, $"{muzzle.Parent!.Name}: the muzzle is {off:F1} degrees off the look point");
+            }
+        }
+        finally
+        {
+            Input.ClearVirtualAxis("Vertical");
         }
     }
 }
