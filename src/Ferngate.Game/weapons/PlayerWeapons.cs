@@ -82,7 +82,11 @@ public sealed class PlayerWeapons : Behaviour
         weapon.muzzleLight = model.Find("MuzzleLight")!.GameObject;
         weapon.bulletSpawner = model.Find("BulletSpawner");
         weapon.casingSpawner = model.Find("CasingSpawner");
-        weapon.ikHolder = Holder(spec.Id + "_IK", right.Root, new Vector3(0.25f, 1.4f, 0.45f), new Vector3(-0.05f, 1.38f, 0.55f));
+        // The hand targets match the arms' weapon poses (data/clips/player), so the IK easing in moves nothing:
+        // pistols at arm's length (the second one mirrored), the rifle shouldered with the left hand forward.
+        weapon.ikHolder = pistol
+            ? Holder(spec.Id + "_IK", right.Root, new Vector3(0.25f, 1.4f, 0.45f), new Vector3(-0.27f, 1.4f, 0.45f))
+            : Holder(spec.Id + "_IK", right.Root, new Vector3(0.24f, 1.38f, 0.18f), new Vector3(-0.02f, 1.33f, 0.42f));
         if (pistol)
         {
             var second = Model(spec.Id + "_Left", pistol: true, left);
@@ -97,7 +101,7 @@ public sealed class PlayerWeapons : Behaviour
         }
         else
         {
-            weapon.IkHolderWithoutAim = Holder(spec.Id + "_Relaxed", right.Root, new Vector3(0.25f, 1.1f, 0.3f), new Vector3(-0.1f, 1.15f, 0.4f));
+            weapon.IkHolderWithoutAim = Holder(spec.Id + "_Relaxed", right.Root, new Vector3(0.26f, 1.14f, 0.16f), new Vector3(-0.1f, 1.17f, 0.38f), muzzleDown: 20f);
         }
         return weapon;
     }
@@ -114,9 +118,10 @@ public sealed class PlayerWeapons : Behaviour
 
     /// <summary>
     /// Hand targets while aiming or holding: child 0 the right shoulder pivot, child 1 the left, each holding
-    /// its hand and elbow targets (poses local to the pivot, close and far).
+    /// its hand and elbow targets (poses local to the pivot, close and far), the hands turned
+    /// <paramref name="muzzleDown"/> degrees below the look direction.
     /// </summary>
-    private static GameObject Holder(string name, Transform player, Vector3 rightHand, Vector3 leftHand)
+    private static GameObject Holder(string name, Transform player, Vector3 rightHand, Vector3 leftHand, float muzzleDown = 0f)
     {
         var holder = new GameObject(name);
         holder.Transform.SetParent(player, false);
@@ -134,6 +139,7 @@ public sealed class PlayerWeapons : Behaviour
             {
                 handTargetPos1 = reach,
                 handTargetPos2 = reach + new Vector3(0f, -0.05f, -0.1f),
+                handTargetRot1 = new Vector3(muzzleDown, 0f, 0f),
                 elbowTargetPos1 = new Vector3(0.3f * sign, -0.3f, 0.1f),
                 elbowTargetPos2 = new Vector3(0.35f * sign, -0.35f, 0f),
             };
