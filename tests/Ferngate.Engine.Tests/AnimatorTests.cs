@@ -357,4 +357,29 @@ public sealed class AnimatorTests : EngineTest
         Assert.True(animator.GetBoneTransform(HumanBodyBones.Hips)!.LocalPosition.Y < 0.3f);
         Assert.Empty(Warnings);
     }
+
+    [Fact]
+    public void BlendOfTwoTurnsFarFromRestLandsBetweenThem()
+    {
+        static AnimationClip Turn(string name, float yaw) => AnimationClipLoader.Parse($"""
+            clip {name}
+            length 1
+            wrap loop
+            track Arm rotation
+            0 0 {yaw.ToString(System.Globalization.CultureInfo.InvariantCulture)} 0
+            """, name + ".clip");
+        const string json = """
+            { "parameters": [ { "name": "Blend", "type": "float" } ],
+              "layers": [ { "name": "Base", "states": [
+                { "name": "Mix", "blend": { "type": "1d", "parameter": "Blend",
+                    "motions": [ { "clip": "left", "threshold": 0 }, { "clip": "right", "threshold": 1 } ] } } ] } ] }
+            """;
+        var rig = AnimationFixtures.Rig();
+        var animator = AnimationFixtures.Animate(rig, AnimationFixtures.Controller(json, Turn("left", 170f), Turn("right", 190f)));
+        animator.SetFloat("Blend", 0.5f);
+        animator.Update(0.1f);
+
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.Transform.Find("Arm")!.LocalRotation);
+        Assert.True(Vector3.Dot(forward, -Vector3.UnitZ) > 0.999f, $"arm faces {forward}, not straight back");
+    }
 }

@@ -301,7 +301,11 @@ internal sealed class PoseBinding
 
     private void AddRotation(int bone, int target, Quaternion q, Quaternion reference, float weight)
     {
-        if (Quaternion.Dot(q, reference) < 0f)
+        // Each rotation joins the hemisphere of what is summed so far, so two poses far from rest (near 180°
+        // apart from it) average into the pose between them, not into a cancelled near-zero sum.
+        var sum = accRotation[bone];
+        var against = sum.LengthSquared() > 1e-12f ? new Quaternion(sum.X, sum.Y, sum.Z, sum.W) : reference;
+        if (Quaternion.Dot(q, against) < 0f)
         {
             q = -q;
         }
