@@ -10,14 +10,8 @@ public sealed class ContentDataTests : GameTest, IDisposable
 
     public ContentDataTests()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root!.FullName, "data");
         // Scene types and state behaviours alike: the player's animator names the game's behaviours.
-        GameAssembly.RegisterContentTypes();
+        GameTest.UseRepositoryData();
     }
 
     void IDisposable.Dispose()

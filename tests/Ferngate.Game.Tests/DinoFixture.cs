@@ -18,13 +18,7 @@ internal static class DinoFixture
 
     public static void UseRepositoryData()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root!.FullName, "data");
-        GameAssembly.RegisterContentTypes();
+        GameTest.UseRepositoryData();
     }
 
     /// <summary>Flat ground, its navigation mesh, the scheduler, and the intro treated as over unless asked.</summary>

@@ -10,13 +10,7 @@ public sealed class EnvironmentTests : GameTest, IDisposable
 
     public EnvironmentTests()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root!.FullName, "data");
-        GameAssembly.RegisterContentTypes();
+        GameTest.UseRepositoryData();
     }
 
     void IDisposable.Dispose()

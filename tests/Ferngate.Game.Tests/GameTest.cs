@@ -15,6 +15,26 @@ public abstract class GameTest : IDisposable
 
     protected List<LogEntry> Logs { get; } = [];
 
+    /// <summary>The repository's data folder, found from the test binaries upwards.</summary>
+    public static string RepositoryData { get; } = FindRepositoryData();
+
+    /// <summary>Content loads from the repository's data folder, with the game's types registered.</summary>
+    public static void UseRepositoryData()
+    {
+        Application.DataPath = RepositoryData;
+        GameAssembly.RegisterContentTypes();
+    }
+
+    private static string FindRepositoryData()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
+        {
+            root = root.Parent;
+        }
+        return Path.Combine(root!.FullName, "data");
+    }
+
     public void Dispose()
     {
         Debug.RemoveSink(Logs.Add);

@@ -22,18 +22,7 @@ internal sealed class MenuFixture
     public Sprite[] Pictures = [];
 
     /// <summary>The repository's data folder.</summary>
-    public static string DataFolder
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ferngate.slnx")))
-            {
-                dir = dir.Parent;
-            }
-            return Path.Combine(dir!.FullName, "data");
-        }
-    }
+    public static string DataFolder => GameTest.RepositoryData;
 
     /// <summary>Registers "MainMenu" and the level scenes, then loads the menu (texts from the game's data).</summary>
     public static MenuFixture Load(int cards = 14)

@@ -13,13 +13,7 @@ public abstract class RigTest : GameTest
 
     protected RigTest()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root!.FullName, "data");
-        GameAssembly.RegisterContentTypes();
+        GameTest.UseRepositoryData();
         // Statics outlive scenes; every test starts from their values at load.
         FireButton.Fire = false;
         ButtonController.NextWeapon = false;

@@ -15,13 +15,7 @@ public abstract class SoldierTest : GameTest, IDisposable
 
     protected SoldierTest()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        Application.DataPath = Path.Combine(root!.FullName, "data");
-        GameAssembly.RegisterContentTypes();
+        GameTest.UseRepositoryData();
         Random.InitState(11);
 
         EnemyAI.ActiveRange = 60f;
