@@ -68,7 +68,6 @@ public sealed class EnvironmentTests : GameTest, IDisposable
     [Fact]
     public void TheJeepRoadPlacedBesideTheZooKeepsItsGroundAndNavigationAtTheOffset()
     {
-        _ = NavMesh.GetAreaFromName("Walkable");
         SceneManager.RegisterBuilder("EnvPair", () => SceneData.LoadInto(
             """{ "objects": [ { "prefab": "prefabs/env/Zoo" }, { "prefab": "prefabs/env/JeepRoad", "position": [600, 0, 0] } ] }""", "pair"));
         SceneManager.LoadSceneNow("EnvPair");
@@ -86,7 +85,6 @@ public sealed class EnvironmentTests : GameTest, IDisposable
     [InlineData(false)]
     public void AnEnvironmentShownDuringSetUpOrLaterIsInTheNavigationMesh(bool duringSetUp)
     {
-        _ = NavMesh.GetAreaFromName("Walkable");
         GameObject? env = null;
         SceneManager.RegisterBuilder("EnvShown", () =>
         {
@@ -114,7 +112,6 @@ public sealed class EnvironmentTests : GameTest, IDisposable
 
     private static GameObject Load(string prefab)
     {
-        _ = NavMesh.GetAreaFromName("Walkable");
         GameObject? env = null;
         SceneManager.RegisterBuilder("EnvTest", () => env = EngineObject.Instantiate(Resources.Load<GameObject>("prefabs/env/" + prefab)!));
         SceneManager.LoadSceneNow("EnvTest");

@@ -50,7 +50,6 @@ public sealed class TerrainScatterTests : GameTest
         for (var run = 0; run < 2; run++)
         {
             Runtime.Reset();
-            _ = NavMesh.GetAreaFromName("Walkable");
             SceneManager.RegisterBuilder("ScatterTest", () =>
             {
                 var root = new GameObject("Env");

@@ -30,8 +30,6 @@ public abstract class EnvPreview : IBenchScene
     public void Build()
     {
         var clock = Stopwatch.StartNew();
-        // A level's agents wake the navigation module, which bakes when the scene has loaded; here nothing else would.
-        _ = NavMesh.GetAreaFromName("Walkable");
         RenderSettings.Skybox = Engine.Material.Skybox(new EColor(0.3f, 0.5f, 0.78f), new EColor(0.7f, 0.78f, 0.84f), new EColor(0.36f, 0.36f, 0.3f), 0.6f);
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.ExponentialSquared;
