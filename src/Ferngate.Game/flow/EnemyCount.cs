@@ -18,19 +18,40 @@ public sealed class EnemyCount : ObjectiveCounter
 
     protected override void Register() => Instance = this;
 
-    /// <summary>Counts a soldier the player killed, once per soldier, when the level counts kills.</summary>
+    /// <summary>
+    /// A soldier's kill counts once, whatever killed him: his flag clears even where the level counts no kills,
+    /// so no later path counts him again.
+    /// </summary>
     public static void CountKill(CharacterStats? soldier)
     {
-        CountSoldier(Instance, Instance.IsAlive() && Instance.KillAllEnemies, soldier);
+        if (!soldier.IsAlive() || !soldier.EnemyNotDied)
+        {
+            return;
+        }
+        soldier.EnemyNotDied = false;
+        CountOneKill();
     }
 
-    /// <summary>Counts a meat-eater the player killed, once per dinosaur; plant-eaters never count here.</summary>
+    /// <summary>A dinosaur's kill counts once: a plant-eater against the herd, any other against the kill-all.</summary>
     public static void CountKill(Dino_Stats? dino)
     {
-        if (dino.IsAlive() && Instance.IsAlive() && Instance.KillAllEnemies && dino.EnemyNotDied
-            && dino.GetComponent<Dino_AI>() is not { Herbivoures: true })
+        if (!dino.IsAlive() || !dino.EnemyNotDied)
         {
-            dino.EnemyNotDied = false;
+            return;
+        }
+        dino.EnemyNotDied = false;
+        if (dino.GetComponent<Dino_AI>() is { Herbivoures: true })
+        {
+            HerbiDinoLeft.CountLoss();
+            return;
+        }
+        CountOneKill();
+    }
+
+    private static void CountOneKill()
+    {
+        if (Instance.IsAlive() && Instance.KillAllEnemies)
+        {
             Instance.CountOne();
         }
     }

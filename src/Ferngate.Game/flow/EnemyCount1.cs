@@ -20,6 +20,10 @@ public sealed class EnemyCount1 : ObjectiveCounter
     /// <summary>Counts a gun crew the player killed, once per crew, when the level counts them.</summary>
     public static void CountKill(CharacterStats? crew)
     {
-        CountSoldier(Instance, Instance.IsAlive() && Instance.KillAllEnemies, crew);
+        if (crew.IsAlive() && Instance.IsAlive() && Instance.KillAllEnemies && crew.EnemyNotDied)
+        {
+            crew.EnemyNotDied = false;
+            Instance.CountOne();
+        }
     }
 }

@@ -46,16 +46,6 @@ public abstract class ObjectiveCounter : Behaviour
 
     protected abstract void Register();
 
-    /// <summary>Counts a soldier once on <paramref name="counter"/> when that counter counts kills.</summary>
-    protected static void CountSoldier(ObjectiveCounter? counter, bool counts, CharacterStats? soldier)
-    {
-        if (soldier.IsAlive() && counter.IsAlive() && counts && soldier.EnemyNotDied)
-        {
-            soldier.EnemyNotDied = false;
-            counter.CountOne();
-        }
-    }
-
     /// <summary>One thing less: updates the text and, at zero, ticks the objective (once).</summary>
     public void CountOne()
     {

@@ -670,12 +670,7 @@ public sealed class HandleShooting : Behaviour
             KillBookkeeping.AutoTargetOff();
             DestroyTurretAbove(obj);
             obj.GetComponent<RagdollEnable>()?.EnableRagdoll();
-            if (EnemyCount1.Instance is { KillAllEnemies: true } crews && crews.IsAlive()
-                && obj.GetComponent<CharacterStats>() is { EnemyNotDied: true } gunner)
-            {
-                gunner.EnemyNotDied = false;
-                crews.CountOne();
-            }
+            EnemyCount1.CountKill(obj.GetComponent<CharacterStats>());
             Destroy(obj, 14f);
         }
         else if (obj.Layer == TurretLayer)

@@ -4,7 +4,7 @@ namespace Ferngate.Game;
 /// What follows when the player kills a soldier or a dinosaur: the auto-target lets go, a main target reports
 /// to the point chain, the objective counters step down, the brain leaves its scheduler's lists, and the death
 /// runs. Every path goes through here so that each creature is counted and killed once, whatever killed it:
-/// a counter steps down only while the victim's <c>EnemyNotDied</c> still holds, and clears it.
+/// the counters step down only while the victim's <c>EnemyNotDied</c> still holds, and clear it.
 /// </summary>
 public static class KillBookkeeping
 {
@@ -25,43 +25,6 @@ public static class KillBookkeeping
         }
     }
 
-    /// <summary>One kill off the kill-all objective, when the level counts kills.</summary>
-    public static void CountKillAll()
-    {
-        if (EnemyCount.Instance is not { KillAllEnemies: true } count || !count.IsAlive())
-        {
-            return;
-        }
-        count.CountOne();
-    }
-
-    /// <summary>A soldier's kill counts once.</summary>
-    public static void CountSoldier(CharacterStats stats)
-    {
-        if (!stats.EnemyNotDied)
-        {
-            return;
-        }
-        stats.EnemyNotDied = false;
-        CountKillAll();
-    }
-
-    /// <summary>A dinosaur's kill counts once: a plant-eater against the plant-eaters left, any other against the kill-all.</summary>
-    public static void CountDino(Dino_Stats stats)
-    {
-        if (!stats.EnemyNotDied)
-        {
-            return;
-        }
-        stats.EnemyNotDied = false;
-        if (stats.GetComponent<Dino_AI>() is not { Herbivoures: true })
-        {
-            CountKillAll();
-            return;
-        }
-        HerbiDinoLeft.CountLoss();
-    }
-
     /// <summary>
     /// A soldier's kill: auto-target off, objective report, count, off the scheduler's lists, the animator on again
     /// (distance culling may have stopped it) and the death. False when he was dead already.
@@ -74,7 +37,7 @@ public static class KillBookkeeping
         }
         AutoTargetOff();
         ObjectiveReport(stats.MainObjective, stats.GameObject);
-        CountSoldier(stats);
+        EnemyCount.CountKill(stats);
         if (stats.GetComponent<EnemyAI>() is { } brain)
         {
             var manager = brain.enManager.IsAlive() ? brain.enManager : EnemiesManager.instance;
@@ -103,7 +66,7 @@ public static class KillBookkeeping
             return false;
         }
         ObjectiveReport(stats.MainObjective, reportOwner);
-        CountDino(stats);
+        EnemyCount.CountKill(stats);
         var brain = stats.GetComponent<Dino_AI>();
         DinoKill.LeaveSchedulers(brain);
         if (brain is not null)
