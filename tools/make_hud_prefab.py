@@ -82,10 +82,8 @@ def text_obj(name, text, size, corner="mc", pos=(0, 0), box=(200, 40), color="#F
     return obj(name, [rect(corner, pos, box)] + label(text, size, color, align, key=key), active=active)
 
 
-def face_button(name, sprite, corner, pos, size, calls, active=True, hud=False, caption=None, extra=(), **events):
+def face_button(name, sprite, corner, pos, size, calls, active=True, caption=None, extra=(), **events):
     comps = [rect(corner, pos, (size, size)), image(sprite, hit=True, preserveAspect=True), button(calls, **events)] + list(extra)
-    if hud:
-        comps.append({"type": "HudImage", "Sprite": sprite})
     children = []
     if caption:
         children.append(text_obj("Caption", caption, 15, "bc", (0, -14), (size + 40, 22), "#FFFFFFDD"))
@@ -100,22 +98,21 @@ def controls():
         obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("hud/stick-base", hit=True),
                          {"type": "Joystick", "movementRange": 80, "knob": {"ref": "./Knob", "component": "RectTransform"}}],
             [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
-        face_button("RunButton", "hud/run", "bl", (360, 90), 92, [controller("RunButton")], hud=True, caption="RUN"),
+        face_button("RunButton", "hud/run", "bl", (360, 90), 92, [controller("RunButton")], caption="RUN"),
         obj("TimeButton", [rect("bl", (360, 225), (100, 100)), image("hud/slow-time", hit=True),
                            button([controller("TimeButton")])], [
             obj("Count", [rect("tr", (-6, -6), (40, 40), pivot=(1, 1)), image("ui/dot", "#1E6FB8")],
                 [text_obj("Text", "3", 24, box=(40, 40))]),
             obj("Charge", [rect("mc", (0, 0), (100, 100)),
-                           image("hud/charge", "#FFFFFF99", FillMethod="Radial360", ImageType="Filled", fillOrigin=2),
-                           {"type": "HudImage", "Sprite": "hud/charge"}], active=False),
+                           image("hud/charge", "#FFFFFF", FillMethod="Radial360", ImageType="Filled", fillOrigin=2)], active=False),
         ]),
         face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [], extra=[{"type": "FireButton"}],
                     onPointerDown=[call(ROOT + "/Controls/FireButton", "FireButton", "OnPointerDown")],
                     onPointerUp=[call(ROOT + "/Controls/FireButton", "FireButton", "OnPointerUp")]),
-        face_button("JumpButton", "hud/jump-forward", "br", (-345, 90), 104, [controller("JumpButton")], hud=True, caption="DIVE"),
-        face_button("GetUpButton", "hud/getup", "br", (-345, 90), 104, [controller("GetUpButton")], active=False, hud=True, caption="GET UP"),
+        face_button("JumpButton", "hud/jump-forward", "br", (-345, 90), 104, [controller("JumpButton")], caption="DIVE"),
+        face_button("GetUpButton", "hud/getup", "br", (-345, 90), 104, [controller("GetUpButton")], active=False, caption="GET UP"),
         face_button("ReloadButton", "hud/reload", "br", (-345, 235), 90, [call(ROOT, "HudLinks", "Reload")], caption="RELOAD"),
-        face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], hud=True, caption="ZOOM"),
+        face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], caption="ZOOM"),
         face_button("TwoGunButton", "hud/second-gun", "br", (-70, 375), 90, [controller("SecondGunButton")], caption="2 GUNS"),
         face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [], active=False),
         face_button("StealthKillButton", "hud/fire", "br", (-200, 500), 90, [controller("StealthKillButton")], active=False),
@@ -206,7 +203,7 @@ def prefab():
              "Forword": "hud/jump-forward", "Back": "hud/jump-back", "Left": "hud/jump-left", "Right": "hud/jump-right",
              "RunTexture": "hud/run", "WalkTexture": "hud/walk", "ZoomIn": "hud/zoom-in", "ZoomOut": "hud/zoom-out"},
             {"type": "HudLinks", "AmmoText": c("Status/AmmoText"), "WeaponIcons": c("Status/WeaponIcons"),
-             "HealthBar": {"ref": ROOT + "/Status/HealthBar/Fill", "component": "HudImage"}},
+             "HealthBar": {"ref": ROOT + "/Status/HealthBar/Fill", "component": "Image"}},
             {"type": "ActionButtonKeys"},
             # Loads the player's language table when the canvas wakes, for the pop-ups' texts.
             {"type": "Localize"},
@@ -222,8 +219,8 @@ def prefab():
             controls(),
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
-                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal"),
-                                 {"type": "HudImage", "Sprite": "ui/bar-thin"}]),
+                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")
+                                 ]),
                     text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
                 ]),
                 # The counter's label sits inside a corner-anchored box: the label itself is centred in it.

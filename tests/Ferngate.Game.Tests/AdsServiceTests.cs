@@ -11,7 +11,7 @@ public sealed class AdsServiceTests : GameTest
 
     private AdsManager ads = null!;
     private ButtonController buttons = null!;
-    private HudImage health = null!;
+    private Ferngate.Engine.UI.Image health = null!;
 
     public AdsServiceTests()
     {
@@ -30,7 +30,7 @@ public sealed class AdsServiceTests : GameTest
         new GameObject("Ads").AddComponent<AdsManager>();
         var hud = new GameObject("Hud");
         buttons = hud.AddComponent<ButtonController>();
-        health = new GameObject("HealthBar").AddComponent<HudImage>();
+        health = new GameObject("HealthBar").AddComponent<Ferngate.Engine.UI.Image>();
         health.FillAmount = 0.2f;
         var player = new GameObject("Player").AddComponent<PlayerHealth>();
         player.HealthBar = health;

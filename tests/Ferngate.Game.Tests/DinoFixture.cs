@@ -58,7 +58,9 @@ internal static class DinoFixture
         blood.SetActive(false);
         control.BloodEffect = blood;
         var health = go.AddComponent<PlayerHealth>();
-        health.HealthBar = go.AddComponent<HudImage>();
+        var bar = new GameObject("HealthBar");
+        bar.Transform.SetParent(go.Transform, false);
+        health.HealthBar = bar.AddComponent<Ferngate.Engine.UI.Image>();
         health.HealthBar.FillAmount = fill;
         return health;
     }

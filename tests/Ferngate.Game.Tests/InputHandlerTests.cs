@@ -116,7 +116,7 @@ public sealed class InputHandlerTests : RigTest
 
         Step();
 
-        var shown = buttons.JumpButtonObj!.GetComponent<HudImage>()!.Sprite;
+        var shown = buttons.JumpButtonObj!.GetComponent<Ferngate.Engine.UI.Image>()!.Sprite;
         var faces = new Dictionary<string, Sprite?> { ["Left"] = buttons.Left, ["Right"] = buttons.Right, ["Forword"] = buttons.Forword, ["Back"] = buttons.Back };
         Assert.Same(faces[face], shown);
     }

@@ -144,7 +144,7 @@ public sealed class LocomotionTests : RigTest
         var buttons = ButtonController.Instance!;
         buttons.TImeSlowButtonPressed = true;
         buttons.TimeSlowFunction();
-        var charge = buttons.TimeButtonObj!.Transform.GetChild(1).GetComponent<HudImage>()!;
+        var charge = buttons.TimeButtonObj!.Transform.GetChild(1).GetComponent<Ferngate.Engine.UI.Image>()!;
         charge.FillAmount = 0.01f;
 
         Step();

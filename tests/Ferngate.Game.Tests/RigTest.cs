@@ -78,13 +78,13 @@ public abstract class RigTest : GameTest
             return go;
         }
         var jump = Child("JumpButton");
-        jump.AddComponent<HudImage>();
+        jump.AddComponent<Ferngate.Engine.UI.Image>();
         var getUp = Child("GetUpButton", active: false);
         var run = Child("RunButton");
         var time = Child("TimeButton");
         Child("Count", parent: time.Transform);
-        Child("Charge", active: false, parent: time.Transform).AddComponent<HudImage>();
-        var bar = Child("HealthBar").AddComponent<HudImage>();
+        Child("Charge", active: false, parent: time.Transform).AddComponent<Ferngate.Engine.UI.Image>();
+        var bar = Child("HealthBar").AddComponent<Ferngate.Engine.UI.Image>();
         bar.FillAmount = health;
         var buttons = hud.AddComponent<ButtonController>();
         buttons.JumpButtonObj = jump;
@@ -103,7 +103,7 @@ public abstract class RigTest : GameTest
         MainCamera();
         var buttons = Hud(health);
         var player = Player();
-        player.GetComponent<PlayerHealth>()!.HealthBar = buttons.Transform.Find("HealthBar")!.GetComponent<HudImage>();
+        player.GetComponent<PlayerHealth>()!.HealthBar = buttons.Transform.Find("HealthBar")!.GetComponent<Ferngate.Engine.UI.Image>();
         Step();
         return player;
     }

@@ -29,7 +29,7 @@ public sealed class SlowTimeAndButtonsTests : RigTest
         buttons.SlowTimeCharges = 2;
         new GameObject("Sounds").AddComponent<GettingAllTheAudioclips>();
         player = Player();
-        player.GetComponent<PlayerHealth>()!.HealthBar = buttons.Transform.Find("HealthBar")!.GetComponent<HudImage>();
+        player.GetComponent<PlayerHealth>()!.HealthBar = buttons.Transform.Find("HealthBar")!.GetComponent<Image>();
         Step();
     }
 
@@ -72,7 +72,7 @@ public sealed class SlowTimeAndButtonsTests : RigTest
     public void A_drained_charge_ends_slow_time_and_leaves_the_image_full_and_hidden()
     {
         buttons.TimeButton();
-        var charge = buttons.TimeButtonObj!.Transform.GetChild(1).GetComponent<HudImage>()!;
+        var charge = buttons.TimeButtonObj!.Transform.GetChild(1).GetComponent<Image>()!;
         StepSeconds(3f);
         Assert.True(charge.GameObject.ActiveSelf);
         Assert.InRange(charge.FillAmount, 0.9f, 0.98f); // 0.05 a scaled second

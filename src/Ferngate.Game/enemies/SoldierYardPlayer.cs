@@ -34,7 +34,9 @@ public class SoldierYardPlayer : Behaviour
         rb.IsKinematic = true;
         rb.UseGravity = false;
         var stats = go.AddComponent<CharacterStats>();
-        go.AddComponent<PlayerHealth>().HealthBar = go.AddComponent<HudImage>();
+        var bar = new GameObject("HealthBar");
+        bar.Transform.SetParent(go.Transform, false);
+        go.AddComponent<PlayerHealth>().HealthBar = bar.AddComponent<Ferngate.Engine.UI.Image>();
         var blood = new GameObject("Blood");
         blood.Transform.SetParent(go.Transform, worldPositionStays: false);
         blood.SetActive(false);

@@ -9,7 +9,7 @@ public sealed class HudLinks : Behaviour
 {
     public GameObject? AmmoText;
     public GameObject? WeaponIcons;
-    public HudImage? HealthBar;
+    public Ferngate.Engine.UI.Image? HealthBar;
 
     protected override void Awake()
     {

@@ -452,13 +452,13 @@ public sealed class ButtonController : Behaviour
     /// <summary>Slides the settings panel in or out.</summary>
     public void SettingSlider()
     {
-        if (!SettingSliderButton.IsAlive() || SettingSliderButton.GetComponent<HudImage>() is not { } face)
+        if (!SettingSliderButton.IsAlive() || SettingSliderButton.GetComponent<Ferngate.Engine.UI.Image>() is not { } face)
         {
             return;
         }
         var opening = face.Sprite == DefaultTexture;
         face.Sprite = null;
-        face.Alpha = 0f;
+        face.Color = face.Color.WithAlpha(0f);
         Invoke(opening ? nameof(ClickTextureFunc) : nameof(DefaultTextureFunc), 1f);
         if (SettingPanel.IsAlive() && SettingPanel.GetComponent<Animation>() is { } slide)
         {
@@ -472,9 +472,9 @@ public sealed class ButtonController : Behaviour
 
     private void SetSliderFace(Sprite? sprite)
     {
-        if (SettingSliderButton.IsAlive() && SettingSliderButton.GetComponent<HudImage>() is { } face)
+        if (SettingSliderButton.IsAlive() && SettingSliderButton.GetComponent<Ferngate.Engine.UI.Image>() is { } face)
         {
-            face.Alpha = 1f;
+            face.Color = face.Color.WithAlpha(1f);
             face.Sprite = sprite;
         }
     }
@@ -606,8 +606,8 @@ public sealed class ButtonController : Behaviour
         }
     }
 
-    internal HudImage? ChargeImage() =>
-        TimeButtonObj.IsAlive() && TimeButtonObj.Transform.ChildCount > 1 ? TimeButtonObj.Transform.GetChild(1).GetComponent<HudImage>() : null;
+    internal Ferngate.Engine.UI.Image? ChargeImage() =>
+        TimeButtonObj.IsAlive() && TimeButtonObj.Transform.ChildCount > 1 ? TimeButtonObj.Transform.GetChild(1).GetComponent<Ferngate.Engine.UI.Image>() : null;
 
     private void SetZoomOffset(Vector3 offset)
     {
@@ -627,7 +627,7 @@ public sealed class ButtonController : Behaviour
 
     private static void SetFace(GameObject? button, Sprite? face)
     {
-        if (button.IsAlive() && button.GetComponent<HudImage>() is { } image)
+        if (button.IsAlive() && button.GetComponent<Ferngate.Engine.UI.Image>() is { } image)
         {
             image.Sprite = face;
         }

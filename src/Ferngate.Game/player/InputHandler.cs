@@ -194,7 +194,7 @@ public sealed class InputHandler : Behaviour
     public void JumbButtonTextureChange()
     {
         var buttons = ButtonController.Instance;
-        if (!buttons.IsAlive() || !buttons.JumpButtonObj.IsAlive() || buttons.JumpButtonObj.GetComponent<HudImage>() is not { } image)
+        if (!buttons.IsAlive() || !buttons.JumpButtonObj.IsAlive() || buttons.JumpButtonObj.GetComponent<Ferngate.Engine.UI.Image>() is not { } image)
         {
             return;
         }

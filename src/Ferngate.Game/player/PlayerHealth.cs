@@ -10,7 +10,7 @@ public sealed class PlayerHealth : Behaviour
 {
     public static PlayerHealth? Instance;
 
-    public HudImage? HealthBar;
+    public Ferngate.Engine.UI.Image? HealthBar;
     public GameObject? BloodEffect;
 
     /// <summary>The touch controls, hidden at death.</summary>
