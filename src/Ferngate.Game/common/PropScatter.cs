@@ -67,9 +67,8 @@ public sealed class PropScatter : Behaviour
             }
             return;
         }
-        // Copies are posed inside an inactive holder and woken together, so each collider starts where it stands
-        // (a collider woken at the origin and moved later keeps its old bounds until the next physics step,
-        // and the navigation mesh bakes before that).
+        // Copies are posed inside an inactive holder and woken together, so each collider is made where it
+        // stands instead of being made at the origin and moved.
         var holder = new GameObject("Scattered");
         holder.SetActive(false);
         holder.Layer = GameObject.Layer;
