@@ -209,6 +209,48 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Equal(heights[(1 * n) + 2] * 3f, field.GetHeight(2, 1), 1e-6f);
     }
 
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("box", false)]
+    [InlineData("terrain", true)]
+    [InlineData("terrain", false)]
+    public void A_static_collider_that_is_placed_or_moved_is_found_where_it_went(string kind, bool placed)
+    {
+        // Static shapes rest outside the physics library's moving set; a move must still take their boxes along.
+        var (collider, direction, _) = Target(kind);
+        var origin = kind == "terrain" ? new Vector3(0f, 5f, 0f) : Vector3.Zero;
+        Steps(1);
+        Assert.True(Physics.Raycast(origin, direction, 10f));
+
+        var offset = new Vector3(30f, 0f, 0f);
+        if (placed)
+        {
+            collider.Transform.Position += offset;
+            Steps(2);
+        }
+        else
+        {
+            for (var i = 1; i <= 30; i++)
+            {
+                collider.Transform.Position += offset / 30f;
+                Steps(1);
+            }
+            Steps(2);
+        }
+
+        Assert.Equal(30f, collider.Bounds.Center.X, 0.05f);
+        Assert.False(Physics.Raycast(origin, direction, 10f), "nothing left where it stood");
+        Assert.True(Physics.Raycast(origin + offset, direction, out var hit, 10f));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(4f, hit.Distance, 0.05f);
+
+        // Bodies still land on it where it went (its top is 1 m up in both cases).
+        var top = kind == "terrain" ? hit.Point : new Vector3(30f, 1f, 5f);
+        var ball = Ball("Ball", top + new Vector3(0f, 2f, 0f), body: true);
+        Seconds(2f);
+        Assert.Equal(top.Y + 0.5f, ball.Transform.Position.Y, 0.1f);
+    }
+
     [Fact]
     public void Bad_collision_data_is_refused_with_its_name()
     {

@@ -410,8 +410,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var host = new PhysicsBody(this, native, null, c) { SyncedMatrix = t.LocalToWorldMatrix };
         c.Host = host;
         host.Colliders.Add(c);
-        BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, false));
         native.MotionType = MotionType.Static;
+        BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, false));
         statics.Add(host);
     }
 
@@ -455,11 +455,18 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             Debug.LogError($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {e.Message}");
         }
         c.BuiltScale = frame.Scale;
+        var resting = host.Native.MotionType == MotionType.Static;
         foreach (var s in shapeScratch)
         {
             owners[s.ShapeId] = c;
             c.Shapes.Add(s);
             host.Native.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (resting)
+            {
+                // The library keeps every new proxy in its moving set, so a terrain of thousands of triangles would
+                // have each box refreshed every step; a placed static's boxes follow its new pose when it is set.
+                Native.DynamicTree.DeactivateProxy(s);
+            }
         }
         shapeScratch.Clear();
     }
@@ -883,6 +890,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                         continue;
                     }
                     host.Native.MotionType = MotionType.Kinematic;
+                    foreach (var shape in c.Shapes)
+                    {
+                        // It moves from now on, so its boxes must follow it every step.
+                        Native.DynamicTree.ActivateProxy(shape);
+                    }
                 }
             }
             else if (c is MeshCollider { IsStale: true } or TerrainCollider { IsStale: true })
