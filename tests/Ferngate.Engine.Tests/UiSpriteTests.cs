@@ -70,15 +70,27 @@ public sealed class UiSpriteTests : EngineTest, IDisposable
         Assert.Contains("'ui/none'", bad.Message, StringComparison.Ordinal);
     }
 
-    private static byte[] Png(int w, int h, byte[] filteredRows)
+    [Fact]
+    public void PngFilesOfOtherDepthsAreReadAndOversizedOnesRefused()
+    {
+        // A 2×1 image of 16-bit grey samples: white on the left, black on the right.
+        var deep = PngDecoder.Decode(Png(2, 1, [0, 255, 255, 0, 0], depth: 16, colour: 0));
+        Assert.Equal([255, 255, 255, 255, 0, 0, 0, 255], deep.Pixels);
+
+        var huge = Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(Png(9000, 1, [0], depth: 8, colour: 6)));
+        Assert.Contains("size", huge.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode([1, 2, 3]));
+    }
+
+    private static byte[] Png(int w, int h, byte[] filteredRows, byte depth = 8, byte colour = 6)
     {
         using var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, w);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
-        header[8] = 8;
-        header[9] = 6;
+        header[8] = depth;
+        header[9] = colour;
         Chunk(ms, "IHDR", header);
         using (var z = new MemoryStream())
         {
