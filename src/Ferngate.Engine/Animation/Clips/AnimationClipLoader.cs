@@ -23,7 +23,9 @@ public static class AnimationClipLoader
         return Parse(text, fullPath, resourcePath);
     }
 
+    /// <param name="text">The clip file's contents.</param>
     /// <param name="source">The name used in error messages (usually the file path).</param>
+    /// <param name="resourcePath">The clip's resource path, as it is loaded by.</param>
     public static AnimationClip Parse(string text, string source, string resourcePath = "")
     {
         var clip = new AnimationClip(DefaultName(resourcePath, source)) { ResourcePath = resourcePath };

@@ -19,8 +19,10 @@ public sealed class KeyTrack
     private readonly float[] values;
     private readonly float[]? slopes;
 
+    /// <param name="dimension">Values per key, one to four.</param>
     /// <param name="times">Ascending key times in seconds.</param>
     /// <param name="values">Key values, <paramref name="dimension"/> per key.</param>
+    /// <param name="interpolation">How values run between keys.</param>
     public KeyTrack(int dimension, float[] times, float[] values, KeyInterpolation interpolation)
     {
         if (dimension is < 1 or > 4)

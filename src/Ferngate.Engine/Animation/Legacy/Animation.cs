@@ -88,7 +88,7 @@ public sealed class Animation : Behaviour
     private AnimationEventDispatcher? events;
     private bool started;
 
-    /// <summary>The clip <see cref="Play()"/> plays.</summary>
+    /// <summary>The clip <c>Play()</c> plays.</summary>
     public AnimationClip? Clip
     {
         get => clip;

@@ -2,7 +2,7 @@ namespace Ferngate.Engine.UI;
 
 /// <summary>
 /// A value that changes over time: after its delay it runs its duration once per loop, eased, then completes.
-/// Tweens play as soon as they are made and are killed when they complete, unless <see cref="Tween.SetAutoKill"/>
+/// Tweens play as soon as they are made and are killed when they complete, unless <c>SetAutoKill</c>
 /// says otherwise. They run in scaled time, or in real time with <c>SetUpdate(true)</c>. A tween whose target
 /// object is destroyed is killed without a word.
 /// </summary>
@@ -405,7 +405,7 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
-    /// <summary>Runs from the end value (or <paramref name="value"/>) back to the current one.</summary>
+    /// <summary>Runs from the end value back to the current one.</summary>
     public Tweener<T> From()
     {
         from = true;
