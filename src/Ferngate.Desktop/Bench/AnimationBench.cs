@@ -20,6 +20,8 @@ public sealed class AnimationBench : IBenchScene
     public void Build()
     {
         Random.InitState(1234);
+        // The bench bakes its own ground; the bake of the loaded scene (it has no colliders) would replace it.
+        NavMesh.BakeOnSceneLoad = false;
         var sources = Terrain();
         var clock = Stopwatch.StartNew();
         NavMesh.Data = NavMeshBuilder.Bake(new NavMeshBuildSettings { AgentRadius = 0.5f, CellSize = 0.5f }, sources);
