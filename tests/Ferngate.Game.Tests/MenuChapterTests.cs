@@ -26,6 +26,26 @@ public sealed class MenuChapterTests : GameTest
         }
     }
 
+    [Fact]
+    public void Chapter_pictures_carry_no_words_of_their_own_under_the_localised_label()
+    {
+        // The card's label is in the player's language; a title painted into the picture would stay English.
+        for (var n = 1; n <= 14; n++)
+        {
+            var file = Path.Combine(RepositoryData, "sprites", "menu", $"chapter{n:00}.png");
+            var texture = Ferngate.Engine.UI.PngDecoder.Decode(File.ReadAllBytes(file));
+            var band = texture.Pixels.AsSpan(((10 * texture.Width) + (texture.Width / 2)) * 4, 3).ToArray();
+            for (var y = 0; y < 34; y++)
+            {
+                for (var x = 0; x < texture.Width; x++)
+                {
+                    var i = ((y * texture.Width) + x) * 4;
+                    Assert.True(texture.Pixels.AsSpan(i, 3).SequenceEqual(band), $"chapter{n:00}.png has marks in its bottom band at ({x}, {y})");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, 14, 0)]
     [InlineData(1, 14, 1)]
