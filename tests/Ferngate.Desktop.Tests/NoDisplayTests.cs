@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Ferngate.Desktop.Tests;
+
+/// <summary>The executable started for a window where there is no display, as on a bare server.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ferngate-nodisplay-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [LinuxFact]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsWithoutCrashing()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Ferngate.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { exe, "--frames", "3", "--prefs", Path.Combine(dir, "prefs.json") })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(DesktopHost.NoDisplayExitCode, process.ExitCode);
+        Assert.Equal(DesktopHost.NoDisplayMessage, stderr.Trim());
+        Assert.Equal("", stdout.Result);
+    }
+}
