@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         // The native window library crashes without a display, so this is decided before it is touched.
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && !DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return NoDisplayExitCode;
@@ -131,12 +131,6 @@ public sealed class DesktopHost : IDisposable
             window.Close();
         }
     }
-
-    /// <summary>True where a window can open: any system but Linux, or a Linux session with an X or Wayland display.</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static bool SaveScreenshot(RaylibDrawer drawer, string file)
     {

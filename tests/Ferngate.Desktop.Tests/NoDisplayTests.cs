@@ -9,8 +9,11 @@ public sealed class NoDisplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [LinuxFact]
-    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsWithoutCrashing()
+    [LinuxTheory]
+    [InlineData(null, null)]
+    [InlineData(":8765", null)]                 // a display nobody serves
+    [InlineData(null, "wayland-ferngate-none")] // no X display for the window library
+    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsWithoutCrashing(string? display, string? wayland)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Ferngate.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -25,6 +28,14 @@ public sealed class NoDisplayTests : IDisposable
         }
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        if (wayland is not null)
+        {
+            start.Environment["WAYLAND_DISPLAY"] = wayland;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEnd();

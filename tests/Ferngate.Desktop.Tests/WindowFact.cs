@@ -163,10 +163,10 @@ internal static class VirtualScreen
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }
 
-/// <summary>A test of how the game behaves on Linux (its display check); skipped elsewhere.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
+/// <summary>Cases of how the game behaves on Linux (its display check); skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxFactAttribute()
+    public LinuxTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux())
         {
