@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Ferngate.Desktop.Tests;
 
 /// <summary>
-/// A test that needs a window. It runs on the real display (DISPLAY or WAYLAND_DISPLAY), else under a
-/// virtual screen when xvfb-run is installed, else it is skipped with the reason and how to install
-/// what is missing. Every window test carries this attribute, so `dotnet test` passes on a bare machine.
+/// A test that needs a window. It runs on the session's display, else under a virtual screen when
+/// xvfb-run is installed, else it is skipped with the reason and how to install what is missing.
+/// Every window test carries this attribute, so `dotnet test` passes on a bare machine.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -33,10 +33,11 @@ internal static class VirtualScreen
 
     private static readonly string[] GlLibraries = ["/usr/lib/x86_64-linux-gnu/libGL.so.1", "/usr/lib/aarch64-linux-gnu/libGL.so.1", "/usr/lib64/libGL.so.1"];
 
-    /// <summary>True when the session has a display of its own.</summary>
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// True when the session has a display the window library can use. It speaks X11 only, so a Wayland
+    /// session counts through the DISPLAY it offers; WAYLAND_DISPLAY alone would crash the test host.
+    /// </summary>
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable()
@@ -47,7 +48,7 @@ internal static class VirtualScreen
         }
         if (!HasDisplay && (FindOnPath("xvfb-run") is null || FindOnPath("Xvfb") is null))
         {
-            return $"no display (DISPLAY and WAYLAND_DISPLAY are unset) and no xvfb-run; install a virtual screen with `{InstallHint}` or run the tests in a desktop session";
+            return $"no display (DISPLAY is unset) and no xvfb-run; install a virtual screen with `{InstallHint}` or run the tests in a desktop session";
         }
         if (!GlLibraries.Any(File.Exists))
         {
