@@ -37,8 +37,8 @@ public sealed class PreferenceStore
 
     private IDisposable? fileLock;
 
-    // True while the lock has been held since the file was last read or written, so memory holds
-    // everything the file does and a write needs no merge.
+    // True while the lock has been held since this store last merged with or wrote the file, so memory
+    // holds everything the file does; the first write under a newly taken lock merges.
     private bool inStepWithFile;
     private bool reportedLockedElsewhere;
 
