@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Ferngate.Desktop.UI;
 using Ferngate.Engine;
 using Ferngate.Engine.UI;
