@@ -8,12 +8,18 @@ namespace Ferngate.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     public const string StartScene = "Loading";
+
+    /// <summary>Exit code when a window is asked for on a machine without a display.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or pass --headless";
     private const float HeadlessFrameTime = 1f / 60f;
 
     private readonly Options options;
     private StreamWriter? logWriter;
     private string? pendingScreenshot;
     private bool scripted;
+    private bool sinkAdded;
 
     public DesktopHost(Options options)
     {
@@ -23,6 +29,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
+        // The native window library crashes without a display, so this is decided before it is touched.
+        if (!options.Headless && !DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
         Runtime.Reset();
         OpenLog();
         ConfigureContent();
@@ -191,23 +203,47 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenLog()
     {
+        // The console sink is there even without a log file: it keeps stack traces off the console.
+        Debug.AddSink(WriteLog);
+        sinkAdded = true;
         if (options.LogFile is null)
         {
             return;
         }
         var full = Path.GetFullPath(options.LogFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        logWriter = new StreamWriter(full, append: false) { AutoFlush = true };
-        Debug.AddSink(WriteLog);
+        if (Directory.Exists(full))
+        {
+            throw new OptionsException($"--log needs a file name; '{full}' is a folder.");
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            logWriter = new StreamWriter(full, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionsException($"Cannot write the log file '{full}': {e.Message}");
+        }
     }
 
+    /// <summary>The whole entry goes to the log file; the console gets its first line, without any stack trace.</summary>
     private void WriteLog(LogEntry entry)
     {
         logWriter?.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Message}");
         if (entry.Level != LogLevel.Info)
         {
-            Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+            Console.Error.WriteLine($"{entry.Level}: {FirstLine(entry.Message)}");
         }
+    }
+
+    /// <summary>Writes a failure that ends the run to the log file only, stack trace included.</summary>
+    public void LogFailure(Exception e, string context) =>
+        logWriter?.WriteLine($"[{Time.FrameCount}] {LogLevel.Error}: {context}: {e}");
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? message : message[..end].TrimEnd('\r');
     }
 
     private void ConfigureContent()
@@ -216,6 +252,10 @@ public sealed class DesktopHost : IDisposable
         if (!Directory.Exists(data))
         {
             throw new OptionsException($"Content folder '{data}' does not exist.");
+        }
+        if (!Directory.Exists(Path.Combine(data, "scenes")) || !Directory.EnumerateFiles(Path.Combine(data, "scenes"), "*.scene.json").Any())
+        {
+            throw new OptionsException($"Content folder '{data}' holds no scenes (expected {Path.Combine(data, "scenes")}/*.scene.json).");
         }
         Application.DataPath = data;
         Game.GameAssembly.RegisterContentTypes();
@@ -264,17 +304,22 @@ public sealed class DesktopHost : IDisposable
     private void ConfigureStorage()
     {
         var path = options.PrefsFile is { } given ? Path.GetFullPath(given) : PreferenceStore.DefaultPath();
+        if (Directory.Exists(path))
+        {
+            throw new OptionsException($"--prefs needs a file name; '{path}' is a folder.");
+        }
         PlayerPrefs.Configure(path);
         Application.PersistentDataPath = Path.GetDirectoryName(path) ?? PreferenceStore.DefaultDataDirectory();
     }
 
     public void Dispose()
     {
-        if (logWriter is not null)
+        if (sinkAdded)
         {
             Debug.RemoveSink(WriteLog);
-            logWriter.Dispose();
-            logWriter = null;
+            sinkAdded = false;
         }
+        logWriter?.Dispose();
+        logWriter = null;
     }
 }

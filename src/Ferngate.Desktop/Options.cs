@@ -57,6 +57,15 @@ public sealed class Options
                 }
                 return args[++i];
             }
+            string PathValue()
+            {
+                var value = Value();
+                if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+                {
+                    throw new OptionsException($"{arg} needs a file or folder name, not '{value}'.");
+                }
+                return value;
+            }
             switch (arg)
             {
                 case "--scene":
@@ -74,22 +83,22 @@ public sealed class Options
                     o.Frames = frames;
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
+                    o.Screenshot = PathValue();
                     break;
                 case "--input":
-                    o.InputFile = Value();
+                    o.InputFile = PathValue();
                     break;
                 case "--log":
-                    o.LogFile = Value();
+                    o.LogFile = PathValue();
                     break;
                 case "--bench":
                     o.Bench = true;
                     break;
                 case "--data":
-                    o.DataDirectory = Value();
+                    o.DataDirectory = PathValue();
                     break;
                 case "--prefs":
-                    o.PrefsFile = Value();
+                    o.PrefsFile = PathValue();
                     break;
                 case "--language":
                     o.Language = Value();

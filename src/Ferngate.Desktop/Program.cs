@@ -30,14 +30,20 @@ public static class Program
         catch (OptionsException e)
         {
             Console.Error.WriteLine(e.Message);
+            PlayerPrefs.Store.Close();
             return 2;
         }
         catch (Exception e)
         {
-            Debug.LogException(e, "The game stopped");
-            Console.Error.WriteLine($"The game stopped: {e.Message}");
+            // One clear line on the console; the stack trace goes to the log file only.
+            host.LogFailure(e, "The game stopped");
+            Console.Error.WriteLine(IsContentError(e) ? $"Bad content: {e.Message}" : $"The game stopped: {e.Message}");
             PlayerPrefs.Store.Close();
             return 1;
         }
     }
+
+    /// <summary>Errors in the game's data files, as opposed to faults of the program itself.</summary>
+    private static bool IsContentError(Exception e) =>
+        e is SceneDataException or InvalidDataException or FormatException or System.Text.Json.JsonException;
 }

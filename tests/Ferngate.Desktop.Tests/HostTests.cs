@@ -46,6 +46,54 @@ public sealed class HostTests : IDisposable
     public void AWrongCommandLineIsExitCodeTwo(params string[] args) =>
         Assert.Equal(2, Program.Main([.. args, "--prefs", Prefs]));
 
+    [Theory]
+    [InlineData("--prefs", "")]
+    [InlineData("--prefs", "   ")]
+    [InlineData("--prefs", "{dir}")]
+    [InlineData("--log", "{dir}")]
+    [InlineData("--data", "{empty}")]
+    public void ABadPathIsRefusedWithOneLineAndExitCodeTwo(string option, string value)
+    {
+        var empty = Directory.CreateDirectory(Path.Combine(dir, "empty")).FullName;
+        value = value.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{empty}", empty, StringComparison.Ordinal);
+        string[] args = option == "--prefs" ? ["--headless", "--frames", "3", option, value] : ["--headless", "--frames", "3", option, value, "--prefs", Prefs];
+        var (exit, error) = RunCapturingErrors(args);
+        Assert.Equal(2, exit);
+        Assert.True(error.Contains(option, StringComparison.Ordinal) || error.Contains($"'{value}'", StringComparison.Ordinal), error);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BadContentIsOneLineNamingFileAndLineAndExitCodeOneWithTheTraceInTheLogOnly()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "scenes"));
+        File.WriteAllText(Path.Combine(data, "scenes", "Broken.scene.json"), "{ \"objects\": [\n  { \"name\": \"A\"\n");
+        var log = Path.Combine(dir, "run.log");
+
+        var (exit, error) = RunCapturingErrors(["--headless", "--data", data, "--scene", "Broken", "--frames", "3", "--prefs", Prefs, "--log", log]);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Broken.scene.json: line ", line, StringComparison.Ordinal);
+        Assert.Contains("   at ", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
+    private static (int Exit, string Errors) RunCapturingErrors(string[] args)
+    {
+        var errors = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            return (Program.Main(args), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+    }
+
     [Fact]
     public void ABadScriptedInputLineIsExitCodeTwo()
     {

@@ -6,12 +6,12 @@ using Raylib_cs;
 namespace Ferngate.Desktop.Tests;
 
 /// <summary>
-/// The real executable in a window under a virtual screen (xvfb-run when there is no display):
+/// The real executable in a window, on the session's display or under xvfb-run:
 /// 60 frames of the demo scene, then its screenshot is looked at.
 /// </summary>
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void DemoSceneShowsRedOnTheRightAndBlueOnTheLeft()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ferngate-demo-{Environment.ProcessId}.png");
@@ -84,11 +84,7 @@ public class WindowTests
 
     private static (int Exit, string Output) Run(string arguments)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Ferngate.dll");
-        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = display
-            ? new ProcessStartInfo("dotnet", $"\"{exe}\" {arguments}")
-            : new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet \"{exe}\" {arguments}");
+        var start = VirtualScreen.GameProcess(arguments);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.WorkingDirectory = AppContext.BaseDirectory;

@@ -238,6 +238,11 @@ public class AudioLoadingTests : EngineTest
         var ex = Assert.Throws<InvalidDataException>(() => AudioClipLoader.ReadWav("f", wav));
         Assert.Contains("format 3 with 16 bits", ex.Message);
 
+        // A download cut off inside the sound: the header still claims all of it.
+        var whole = AudioClipLoader.WriteWav(new float[100], 1, 8000);
+        var cut = Assert.Throws<InvalidDataException>(() => AudioClipLoader.ReadWav("cut", whole.AsSpan(0, 44 + 50)));
+        Assert.Contains("'data' chunk claims 200 bytes but only 50 follow", cut.Message);
+
         var dir = Directory.CreateTempSubdirectory();
         try
         {
@@ -259,6 +264,7 @@ public class AudioLoadingTests : EngineTest
     [InlineData("""{"layers":[]}""", "recipe.layers")]
     [InlineData("""{"layers":[{"type":"notes","notes":"H4:1"}]}""", "layers[0].notes")]
     [InlineData("""{"lenght":1,"layers":[{}]}""", "recipe.lenght")]
+    [InlineData("""{"layers":[{"type":"tone","length":1,"repeat":{"count":1000,"every":60}}]}""", "recipe: the layers end at 59941 s, past the 120 s")]
     public void BadRecipesNameTheField(string json, string field)
     {
         var ex = Assert.Throws<FormatException>(() => SoundRecipe.Parse(json));

@@ -349,6 +349,30 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void ALongScriptLooksOnlyAtTheEventsDueEachFrame()
+    {
+        var lines = new System.Text.StringBuilder();
+        for (var i = 0; i < 20_000; i++)
+        {
+            lines.Append("{\"frame\": ").Append(i).Append(", \"key\": \"W\", \"down\": ").Append(i % 2 == 0 ? "true" : "false").Append("}\n");
+            lines.Append("{\"time\": ").Append(i).Append(", \"key\": \"E\", \"down\": true}\n");
+        }
+        var script = ScriptedInput.Parse(lines.ToString(), "long.jsonl");
+
+        for (var frame = 0; frame < 300; frame++)
+        {
+            script.Apply(frame, frame / 60f);
+            Input.BeginFrame(1f / 60f);
+        }
+
+        Assert.False(Input.GetKey(KeyCode.W)); // frame 299 let go of it
+        Assert.True(Input.GetKey(KeyCode.E));
+        // 300 frame events and 5 time events were due; each frame may peek once past the due ones of each kind.
+        Assert.InRange(script.EventsLookedAt, 305, 305 + (2 * 300));
+        Assert.False(script.Finished);
+    }
+
+    [Fact]
     public void SteadyFrameAllocatesNothing()
     {
         InputFeed.SetKey(KeyCode.W, true);

@@ -273,6 +273,24 @@ public class SceneSwitchTests : EngineTest
     }
 
     [Fact]
+    public void AFailedSwitchInTheLoopIsLoggedAndReportedWithTheScenesNameAndError()
+    {
+        SceneManager.RegisterBuilder("Broken", static () => SceneData.LoadInto("{ \"objects\": [\n  { \"name\": \"A\"", "scenes/Broken.scene.json"));
+        var failures = new List<(string Scene, Exception Error)>();
+        SceneManager.SceneLoadFailed += (scene, error) => failures.Add((scene, error));
+        SceneManager.SceneLoadFailed += static (_, _) => throw new InvalidOperationException("a faulty handler");
+
+        SceneManager.LoadSceneAsync("Broken");
+        Runtime.Step(2);
+
+        var (scene, error) = Assert.Single(failures);
+        Assert.Equal("Broken", scene);
+        Assert.Contains("scenes/Broken.scene.json: line 2", error.Message, StringComparison.Ordinal);
+        Assert.Contains(Warnings, m => m.StartsWith("Scene 'Broken' failed to load: scenes/Broken.scene.json: line 2", StringComparison.Ordinal));
+        Assert.Contains(Warnings, m => m.Contains("a faulty handler", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneIsAnErrorNamingIt()
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));

@@ -196,7 +196,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
             """.ReplaceLineEndings("\n"),
             File.ReadAllText(nested));
-        Assert.Equal([nested], Directory.GetFiles(Path.GetDirectoryName(nested)!));
+        Assert.Equal([nested, nested + ".lock"], Directory.GetFiles(Path.GetDirectoryName(nested)!).Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -334,6 +334,126 @@ public sealed class PreferenceStoreTests : IDisposable
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
         Assert.Equal("{}\n", File.ReadAllText(PrefsPath));
+    }
+
+    /// <summary>A disk where a move copies the file to its new name and then fails to remove the old one.</summary>
+    private sealed class HalfMovingDisk : PreferenceFiles
+    {
+        public int Moves { get; private set; }
+
+        public override void Move(string from, string to)
+        {
+            // Stop leaving copies after a while, so a loop that tries name after name ends and the test can say so.
+            if (++Moves <= 10)
+            {
+                File.Copy(from, to);
+            }
+            throw new IOException("Operation not permitted");
+        }
+    }
+
+    [Fact]
+    public void ACorruptFileThatCannotBeMovedAsideIsTriedOnceANameAndNeverWrittenOver()
+    {
+        File.WriteAllText(PrefsPath, "{ corrupt");
+        var disk = new HalfMovingDisk();
+
+        var store = PreferenceStore.Open(PrefsPath, () => FixedNow, disk);
+        store.SetInt("LevelSelected", 4);
+        store.Save();
+        store.Close();
+
+        Assert.InRange(disk.Moves, 1, 2);
+        Assert.Equal(4, store.GetInt("LevelSelected"));
+        Assert.Equal("{ corrupt", File.ReadAllText(PrefsPath));
+        Assert.InRange(Directory.GetFiles(dir, "prefs.json.corrupt-*").Length, 1, 2);
+        var error = Assert.Single(logs, e => e.Level == LogLevel.Error && e.Message.Contains("could not be moved aside", StringComparison.Ordinal));
+        Assert.Contains(PrefsPath, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASecondStoreOnTheFileKeepsItsChangesInMemorySaysSoOnceAndMergesWhenTheLockComesFree()
+    {
+        var first = PreferenceStore.Open(PrefsPath);
+        var second = PreferenceStore.Open(PrefsPath);
+        first.SetInt("Level1Completed", 1);
+        first.Save();
+        second.SetInt("XP", 250);
+        second.Save();
+        second.SetString("locale", "German");
+        second.Save();
+
+        Assert.True(second.LockedElsewhere);
+        Assert.Equal(250, second.GetInt("XP"));
+        Assert.False(PreferenceStore.Open(PrefsPath).HasKey("XP"));
+        Assert.Equal(1, Count(LogLevel.Warning));
+
+        first.SetInt("Level2Completed", 1);
+        first.Close();
+        second.Save();
+
+        var file = PreferenceStore.Open(PrefsPath);
+        Assert.Equal((1, 1, 250, "German"), (file.GetInt("Level1Completed"), file.GetInt("Level2Completed"), file.GetInt("XP"), file.GetString("locale")));
+        Assert.False(second.IsDirty);
+        Assert.Equal(1, Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ASavedNaNOrInfinityReadsAsTheDefaultWithOneWarningAKey()
+    {
+        File.WriteAllText(PrefsPath, "{ \"Aim\": { \"float\": \"NaN\" }, \"Sound\": { \"float\": \"Infinity\" }, \"Music\": { \"float\": 0.5 } }");
+        PlayerPrefs.Configure(PrefsPath);
+
+        for (var frame = 0; frame < 100; frame++)
+        {
+            Assert.Equal(1.5f, PlayerPrefs.GetFloat("Aim", 1.5f));
+            Assert.Equal(1f, PlayerPrefs.GetFloat("Sound", 1f));
+            Assert.Equal(0.5f, PlayerPrefs.GetFloat("Music", 1f));
+        }
+        Assert.Equal(2, Count(LogLevel.Warning));
+        Assert.Contains(logs, e => e.Message.Contains("'Aim'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfWritesThatNeverFinishedAreRemovedAtStart()
+    {
+        File.WriteAllText(PrefsPath, "{ \"XP\": { \"int\": 7 } }");
+        File.WriteAllText(PrefsPath + ".tmp-4242", "{ \"XP\": { \"int\"");
+        File.WriteAllText(PrefsPath + ".tmp-" + Environment.ProcessId, "{");
+
+        Assert.Equal(7, PreferenceStore.Open(PrefsPath).GetInt("XP"));
+
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void AFileFarTooLargeForPreferencesIsKeptAsideAndTheStoreStartsEmpty()
+    {
+        File.WriteAllText(PrefsPath, "{ \"XP\": { \"string\": \"" + new string('x', PreferenceStore.MaxFileBytes) + "\" } }");
+
+        var store = PreferenceStore.Open(PrefsPath, () => FixedNow);
+
+        Assert.Equal(0, store.Count);
+        var warning = Assert.Single(logs, e => e.Level == LogLevel.Warning);
+        Assert.Contains($"more than the {PreferenceStore.MaxFileBytes}", warning.Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(PrefsPath + ".corrupt-20240506070809"));
+    }
+
+    [Fact]
+    public void ALinkedPreferenceFileStaysALinkAndItsTargetIsWritten()
+    {
+        var target = Path.Combine(dir, "real", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{ \"XP\": { \"int\": 1 } }");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = PreferenceStore.Open(PrefsPath);
+        store.SetInt("XP", 2);
+        store.Close();
+
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, PreferenceStore.Open(target).GetInt("XP"));
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("XP"));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class UiSpriteTests : EngineTest, IDisposable
         Application.DataPath = dir;
         // A 2×2 RGBA image, rows filtered with "sub" and "up".
         File.WriteAllBytes(Path.Combine(dir, "sprites", "ui", "tiny.png"), Png(2, 2, [1, 255, 0, 0, 255, 1, 1, 1, 0, 2, 0, 0, 255, 0, 0, 255, 0, 0]));
-        File.WriteAllText(Path.Combine(dir, "sprites", "recipes.txt"), "# comment\nui/pill bar 40 10 fill=#00FF00\nui/bad rounded wide 10\n");
+        File.WriteAllText(Path.Combine(dir, "sprites", "recipes.txt"), "# comment\nui/pill bar 40 10 fill=#00FF00\nui/bad rounded wide 10\nui/huge bar 4096 10\n");
 
         var tiny = SpriteLibrary.Get("ui/tiny")!;
         // Textures keep the bottom row first: the file's second row comes first.
@@ -37,6 +37,8 @@ public sealed class UiSpriteTests : EngineTest, IDisposable
 
         Assert.Null(SpriteLibrary.Get("ui/bad"));
         Assert.Contains(Warnings, w => w.Contains("ui/bad", StringComparison.Ordinal));
+        Assert.Null(SpriteLibrary.Get("ui/huge"));
+        Assert.Contains(Warnings, w => w.Contains("ui/huge", StringComparison.Ordinal) && w.Contains($"1 to {SpriteRecipes.MaxRecipeSize} pixels", StringComparison.Ordinal));
         Assert.NotNull(SpriteLibrary.Get("ui/knob"));
         Assert.Null(SpriteLibrary.Get("ui/none"));
     }

@@ -65,6 +65,30 @@ public sealed class LocalizationTests : GameTest, IDisposable
         Assert.Contains("'a'", warning, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("# only a comment\n\n")]
+    [InlineData("hello Hallo\nok OK")]
+    public void ATableWithNoEntriesSaysSo(string text)
+    {
+        Assert.Empty(LocalizationTable.Parse(text, "localization/German.txt"));
+        var warning = Assert.Single(Logs, l => l.Level == LogLevel.Warning).Message;
+        Assert.StartsWith("localization/German.txt: no entries", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASavedLocaleThatIsNotANumberKeepsTheDeviceLanguage()
+    {
+        Application.SystemLanguage = "German";
+        PlayerPrefs.SetString("locale", "English");
+
+        Assert.Equal(LocaleNumbers.German, Localize.PlayerLanguage);
+        var go = new GameObject("Greeting");
+        var label = go.AddComponent<Label>();
+        go.AddComponent<Localize>().LocalizeText("hello");
+        Assert.Equal("Hallo", label.Text);
+    }
+
     [Fact]
     public void ABackslashNBreaksALabelButComesBackUnchangedFromTheTable()
     {

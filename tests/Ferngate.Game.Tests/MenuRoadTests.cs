@@ -49,6 +49,36 @@ public sealed class MenuRoadTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void AChapterWhoseLevelFailsToLoadShowsAMessageOverTheMainMenu()
+    {
+        // The jungle level's own file, cut short as a failed download or a full disk would leave it.
+        var file = Path.Combine(MenuFixture.DataFolder, "scenes", "JungleEnv.scene.json");
+        var truncated = File.ReadAllText(file)[..3000];
+        SceneManager.RegisterBuilder("JungleEnv", () => SceneData.LoadInto(truncated, file));
+        Application.SystemLanguage = "French";
+        var script = ScriptedInput.Load(Path.Combine(MenuFixture.DataFolder, "..", "tests", "Ferngate.Game.Tests", "MenuRoad.jsonl"));
+        Runtime.BeforeInput += () => script.Apply(Time.FrameCount, Time.RealtimeSinceStartup);
+        var scenes = new List<string>();
+        SceneManager.SceneLoaded += s => scenes.Add(s.Name);
+
+        SceneManager.LoadSceneNow("Loading");
+        Runtime.Step(480);
+
+        Assert.Equal(["Loading", "MainMenu", "MainMenu"], scenes);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+        Assert.True(GameObject.Find("Canvas/MainMenuPanel")!.ActiveInHierarchy);
+        var message = GameObject.Find($"{ChapterLoadFailure.PanelName}/Backdrop/Box/Message")!.GetComponent<Engine.UI.Label>()!;
+        Assert.Equal("Ce chapitre n'a pas pu être chargé.", message.Text);
+        var error = Assert.Single(Logs, l => l.Level != LogLevel.Info);
+        Assert.Contains($"{file}: line ", error.Message, StringComparison.Ordinal);
+
+        GameObject.Find($"{ChapterLoadFailure.PanelName}/Backdrop/Box/OkButton")!.GetComponent<Engine.UI.Button>()!.Press();
+        Runtime.Step(2);
+        Assert.Null(GameObject.Find(ChapterLoadFailure.PanelName));
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void TheMenusLanguageButtonBringsTheChoiceBack()
     {
         PlayerPrefs.SetInt("LanguageIsSet", 1);

@@ -160,6 +160,28 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
         {
             PlayerPrefs.SetFloat("Aim", value);
         }
+        var (slider, sensitivity) = SensitivitySlider();
+        Assert.Equal((expected, expected), (slider.Value, PlayerPrefs.GetFloat("Aim")));
+        slider.Value = 0.3f;
+        sensitivity.Aim_Sensitivity();
+        Assert.Equal(0.3f, PlayerPrefs.GetFloat("Aim"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_saved_sensitivity_that_is_not_a_number_reads_as_the_first_visit_value(float saved)
+    {
+        PlayerPrefs.SetFloat("Aim", saved);
+        var (slider, sensitivity) = SensitivitySlider();
+        Assert.Equal((SensitivityScript.FirstVisitAim, SensitivityScript.FirstVisitAim), (slider.Value, sensitivity.Aim));
+        Runtime.Step(30);
+        Assert.Single(Logs, l => l.Level != LogLevel.Info && l.Message.Contains("'Aim'", StringComparison.Ordinal));
+    }
+
+    /// <summary>The settings panel's sensitivity slider, woken with what is saved.</summary>
+    private static (Slider Slider, SensitivityScript Script) SensitivitySlider()
+    {
         var go = new GameObject("Aim");
         go.SetActive(false);
         var slider = go.AddComponent<Slider>();
@@ -167,9 +189,6 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
         var sensitivity = go.AddComponent<SensitivityScript>();
         sensitivity.AimObj = go;
         go.SetActive(true);
-        Assert.Equal((expected, expected), (slider.Value, PlayerPrefs.GetFloat("Aim")));
-        slider.Value = 0.3f;
-        sensitivity.Aim_Sensitivity();
-        Assert.Equal(0.3f, PlayerPrefs.GetFloat("Aim"));
+        return (slider, sensitivity);
     }
 }

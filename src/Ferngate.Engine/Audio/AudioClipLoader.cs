@@ -64,7 +64,18 @@ public static class AudioClipLoader
         while (at + 8 <= bytes.Length)
         {
             var id = Encoding.ASCII.GetString(bytes.Slice(at, 4));
-            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4)), (uint)(bytes.Length - at - 8));
+            var claimed = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4));
+            var left = (uint)(bytes.Length - at - 8);
+            if (claimed > left)
+            {
+                if (id is "fmt " or "data")
+                {
+                    // Playing what is there would pass a cut-off download for a whole sound.
+                    throw new InvalidDataException($"the '{id.TrimEnd()}' chunk claims {claimed} bytes but only {left} follow: the file is cut short");
+                }
+                break;
+            }
+            var size = (int)claimed;
             var body = bytes.Slice(at + 8, size);
             if (id == "fmt ")
             {

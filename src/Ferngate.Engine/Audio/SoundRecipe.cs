@@ -68,6 +68,9 @@ public sealed class SoundRecipe
         public float End => At + Length + (Repeat is { } r ? (r.Count - 1) * r.Every : 0f);
     }
 
+    /// <summary>The longest clip a recipe may make, in seconds.</summary>
+    public const float MaxSeconds = 120f;
+
     /// <summary>Reads the JSON form; a bad value throws <see cref="FormatException"/> naming the field.</summary>
     public static SoundRecipe Parse(string json)
     {
@@ -114,6 +117,12 @@ public sealed class SoundRecipe
                 list.Add(ParseLayer(l, $"layers[{i++}]"));
             }
             r.Layers = list;
+            var end = r.Length ?? list.Max(l => l.End);
+            if (end > MaxSeconds)
+            {
+                // Repeats can push the end far past any one field's limit; the clip must still fit in memory.
+                throw new FormatException($"recipe: the layers end at {end.ToString(CultureInfo.InvariantCulture)} s, past the {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s a recipe may last");
+            }
             return r;
         }
     }

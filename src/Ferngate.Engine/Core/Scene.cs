@@ -104,6 +104,12 @@ public static class SceneManager
 
     public static event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// Raised with the scene's name and the error when a switch from inside the loop fails to build it, so
+    /// the game can lead the player somewhere instead of leaving the empty scene on screen.
+    /// </summary>
+    public static event Action<string, Exception>? SceneLoadFailed;
+
     public static void AddSource(ISceneSource source) => Sources.Add(source);
 
     /// <summary>A scene made by code (tests, generated scenes); takes precedence over other sources.</summary>
@@ -207,6 +213,17 @@ public static class SceneManager
         catch (Exception e)
         {
             Debug.LogError($"Scene '{sceneName}' failed to load: {e.Message}");
+            foreach (var handler in SceneLoadFailed?.GetInvocationList() ?? [])
+            {
+                try
+                {
+                    ((Action<string, Exception>)handler)(sceneName, e);
+                }
+                catch (Exception inner)
+                {
+                    Debug.LogException(inner, $"A handler of the failed load of '{sceneName}'");
+                }
+            }
         }
     }
 
@@ -241,6 +258,7 @@ public static class SceneManager
         Sources.Clear();
         SceneLoaded = null;
         SceneUnloaded = null;
+        SceneLoadFailed = null;
         Active = new Scene("Untitled");
         Persistent = new Scene("DontDestroyOnLoad");
         Templates = new Scene("Templates", dormant: true);

@@ -24,15 +24,32 @@ public sealed class ScriptedInput
     private const double TimeTolerance = 1e-4;
 
     private readonly Event[] events;
-    private readonly bool[] applied;
-    private int firstPending;
+
+    // File positions of the events due at a frame, by frame, and of those due at a time, by time (each
+    // in file order among equals), so a frame looks only at what is due instead of the whole rest of the file.
+    private readonly int[] byFrame;
+    private readonly int[] byTime;
+    private readonly List<int> due = [];
+    private int nextByFrame;
+    private int nextByTime;
 
     private ScriptedInput(string sourceName, Event[] events)
     {
         SourceName = sourceName;
         this.events = events;
-        applied = new bool[events.Length];
+        var frames = new List<int>();
+        var times = new List<int>();
+        for (var i = 0; i < events.Length; i++)
+        {
+            (events[i].Frame >= 0 ? frames : times).Add(i);
+        }
+        // A stable sort keeps file order among events due together.
+        byFrame = [.. frames.OrderBy(i => events[i].Frame)];
+        byTime = [.. times.OrderBy(i => events[i].Time)];
     }
+
+    /// <summary>How many events <see cref="Apply"/> has looked at so far: what is due, plus one look ahead per list and frame.</summary>
+    internal long EventsLookedAt { get; private set; }
 
     /// <summary>The screen size in pixels, for turning top-left file coordinates into engine ones.</summary>
     public static Func<Vector2> ScreenSize { get; set; } = () => DefaultScreenSize;
@@ -48,7 +65,7 @@ public sealed class ScriptedInput
     public int Count => events.Length;
 
     /// <summary>True once every event has been applied.</summary>
-    public bool Finished => firstPending == events.Length;
+    public bool Finished => nextByFrame == byFrame.Length && nextByTime == byTime.Length;
 
     /// <summary>Set once a <c>"quit": true</c> event has been applied.</summary>
     public bool QuitRequested { get; private set; }
@@ -83,19 +100,29 @@ public sealed class ScriptedInput
     /// </summary>
     public void Apply(int frame, float time)
     {
-        for (var i = firstPending; i < events.Length; i++)
+        due.Clear();
+        for (; nextByFrame < byFrame.Length; nextByFrame++)
         {
-            var e = events[i];
-            if (applied[i] || !(e.Frame >= 0 ? e.Frame <= frame : e.Time <= time + TimeTolerance))
+            EventsLookedAt++;
+            if (events[byFrame[nextByFrame]].Frame > frame)
             {
-                continue;
+                break;
             }
-            applied[i] = true;
-            Run(e);
+            due.Add(byFrame[nextByFrame]);
         }
-        while (firstPending < events.Length && applied[firstPending])
+        for (; nextByTime < byTime.Length; nextByTime++)
         {
-            firstPending++;
+            EventsLookedAt++;
+            if (events[byTime[nextByTime]].Time > time + TimeTolerance)
+            {
+                break;
+            }
+            due.Add(byTime[nextByTime]);
+        }
+        due.Sort();
+        foreach (var i in due)
+        {
+            Run(events[i]);
         }
     }
 

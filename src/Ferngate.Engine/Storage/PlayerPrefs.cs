@@ -29,7 +29,8 @@ public static class PlayerPrefs
 
     public static void SetInt(string key, int value) => store.SetInt(key, value);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+    /// <summary>A saved NaN or infinity reads as the default: no setting of the game can use one.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFiniteFloat(key, defaultValue);
 
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
 

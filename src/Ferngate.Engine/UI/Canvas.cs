@@ -30,6 +30,22 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
 
+    /// <summary>
+    /// A screen canvas on a new root object that scales a layout made for <paramref name="referenceResolution"/>
+    /// to any screen (width and height weighed equally), for panels built in code.
+    /// </summary>
+    public static Canvas CreateScaled(string name, int sortingOrder, Vector2 referenceResolution)
+    {
+        var root = new GameObject(name);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = referenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
     public RenderMode RenderMode
     {
         get => renderMode;

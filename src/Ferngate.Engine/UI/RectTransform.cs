@@ -200,6 +200,20 @@ public sealed class RectTransform : Component
     public static RectTransform Ensure(Component component) =>
         component.GetComponent<RectTransform>() ?? component.GameObject.AddComponent<RectTransform>();
 
+    /// <summary>A new object under <paramref name="parent"/> with a centre-pivoted rect transform, for panels built in code.</summary>
+    public static RectTransform CreateChild(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
     protected internal override void OnAfterDeserialize() => placed = false;
 
     /// <summary>Brings the transform and the anchored position into agreement; see the class remarks.</summary>

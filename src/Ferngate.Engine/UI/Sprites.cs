@@ -98,14 +98,21 @@ public static class SpriteLibrary
 /// <summary>Sprites drawn in code: rounded panels (nine-sliced), circles, rings, arrows, check marks.</summary>
 public static class SpriteRecipes
 {
+    /// <summary>The largest side, in pixels, of a sprite drawn from a recipe.</summary>
+    public const int MaxRecipeSize = 2048;
+
     /// <summary>Makes a sprite from a recipe line without its name: <c>kind width height [key=value…]</c>.</summary>
     public static Sprite? FromLine(string line, string where)
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 3 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[2], CultureInfo.InvariantCulture, out var h)
-            || w is < 1 or > 2048 || h is < 1 or > 2048)
+        if (parts.Length < 3 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[2], CultureInfo.InvariantCulture, out var h))
         {
             Debug.LogWarning($"Sprite recipe {where}: expected 'kind width height', got '{line}'.");
+            return null;
+        }
+        if (w is < 1 or > MaxRecipeSize || h is < 1 or > MaxRecipeSize)
+        {
+            Debug.LogWarning($"Sprite recipe {where}: {w} × {h} pixels is outside the 1 to {MaxRecipeSize} pixels a side a recipe may draw, in '{line}'.");
             return null;
         }
         var args = new Dictionary<string, string>(StringComparer.Ordinal);

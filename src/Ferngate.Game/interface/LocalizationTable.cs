@@ -33,6 +33,10 @@ public static class LocalizationTable
                 Debug.LogWarning($"{source}, line {i + 1}: the key '{key}' is there already; this line is ignored.");
             }
         }
+        if (table.Count == 0)
+        {
+            Debug.LogWarning($"{source}: no entries (expected lines of key=text); every label in this language stays as it is.");
+        }
         return table;
     }
 }

@@ -36,10 +36,13 @@ public class Localize : Behaviour
         set => LoadTable(value);
     }
 
-    /// <summary>The saved "locale", or the device language when none was saved; setting saves it at once.</summary>
+    /// <summary>
+    /// The saved "locale", or the device language when none was saved or what was saved is not a number
+    /// (a hand edit); setting saves it at once.
+    /// </summary>
     public static int PlayerLanguage
     {
-        get => PlayerPrefs.HasKey("locale") ? PlayerPrefs.GetInt("locale") : LocaleNumbers.NumberOf(Application.SystemLanguage);
+        get => PlayerPrefs.GetInt("locale", LocaleNumbers.NumberOf(Application.SystemLanguage));
         set
         {
             PlayerPrefs.SetInt("locale", value);

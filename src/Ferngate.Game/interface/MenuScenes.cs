@@ -22,6 +22,7 @@ internal static class MenuScenes
     {
         if (Exists(scene))
         {
+            WatchIfLevel(scene);
             SceneManager.LoadScene(scene);
         }
     }
@@ -30,7 +31,16 @@ internal static class MenuScenes
     {
         if (Exists(scene))
         {
+            WatchIfLevel(scene);
             SceneManager.LoadSceneAsync(scene);
+        }
+    }
+
+    private static void WatchIfLevel(string scene)
+    {
+        if (Levels.Contains(scene))
+        {
+            ChapterLoadFailure.Watch();
         }
     }
 

@@ -36,14 +36,8 @@ public sealed class AdVideoOverlay : Behaviour
     /// <summary>Puts a video on screen; <paramref name="onClosed"/> gets whether it was watched to the end.</summary>
     internal static AdVideoOverlay Play(string network, bool test, Action? onWatched, Action<bool> onClosed)
     {
-        var root = new GameObject("AdVideoOverlay");
+        var root = Canvas.CreateScaled("AdVideoOverlay", SortingOrder, new Vector2(1280, 720)).GameObject;
         DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
         var overlay = root.AddComponent<AdVideoOverlay>();
         overlay.remaining = Math.Max(0f, AdNetworkState.VideoSeconds);
         overlay.onWatched = onWatched;
@@ -147,18 +141,8 @@ public sealed class AdVideoOverlay : Behaviour
         ClosedFrame = -1;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        RectTransform.CreateChild(parent, name, anchorMin, anchorMax, position, size);
 
     private static Label Text(Transform parent, string name, string text, int size, Vector2 position)
     {
