@@ -116,6 +116,9 @@ public sealed class TimelineTrack(TimelineTrackKind kind, string target, int lin
     /// <summary>Animation: animator states or legacy clips started at times (name, cross-fade seconds).</summary>
     public List<(float Time, string Name, float Fade)> Plays { get; } = [];
 
+    /// <summary>Animation: animator parameters set at times (a number, or true/false for a bool).</summary>
+    public List<(float Time, string Parameter, string Value)> Sets { get; } = [];
+
     /// <summary>Audio: clips started on the track's source at times.</summary>
     public List<(float Time, string Clip, float Volume, int Line)> Clips { get; } = [];
 
@@ -145,6 +148,10 @@ public sealed class TimelineTrack(TimelineTrackKind kind, string target, int lin
                 end = MathF.Max(end, p.Time);
             }
             foreach (var c in Clips)
+            {
+                end = MathF.Max(end, c.Time);
+            }
+            foreach (var c in Sets)
             {
                 end = MathF.Max(end, c.Time);
             }

@@ -226,6 +226,20 @@ public sealed class TimelineDirector : Behaviour
                     StartState(b, name, fade);
                 }
             }
+            foreach (var (t, parameter, value) in track.Sets)
+            {
+                if (t > from && t <= to && b.Animator.IsAlive())
+                {
+                    if (value is "true" or "false")
+                    {
+                        b.Animator.SetBool(parameter, value == "true");
+                    }
+                    else
+                    {
+                        b.Animator.SetFloat(parameter, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                }
+            }
             for (var i = 0; i < track.Clips.Count; i++)
             {
                 var item = track.Clips[i];
@@ -423,7 +437,7 @@ public sealed class TimelineDirector : Behaviour
                 case TimelineTrackKind.Animation:
                     b.Animator = target.GetComponent<Animator>();
                     b.Legacy = target.GetComponent<Animation>();
-                    if (track.Plays.Count > 0 && b.Animator is null && b.Legacy is null)
+                    if ((track.Plays.Count > 0 || track.Sets.Count > 0) && b.Animator is null && b.Legacy is null)
                     {
                         Warn(track.Describe, $"'{target.Name}' has neither an animator nor legacy clips; its states are skipped");
                     }

@@ -137,6 +137,17 @@ public static class TimelineLoader
                         t.Plays.Add((Time(tokens[1], source, lineNumber, "play time"), tokens[2], MathF.Max(0f, fade)));
                         break;
                     }
+                case "set":
+                    {
+                        var t = Expect(track, TimelineTrackKind.Animation, word, source, lineNumber);
+                        Count(tokens, 4, 4, source, lineNumber, "set", "set TIME PARAMETER VALUE");
+                        if (tokens[3] is not ("true" or "false"))
+                        {
+                            Number(tokens[3], source, lineNumber, "set value");
+                        }
+                        t.Sets.Add((Time(tokens[1], source, lineNumber, "set time"), tokens[2], tokens[3]));
+                        break;
+                    }
                 case "clip":
                     {
                         var t = Expect(track, TimelineTrackKind.Audio, word, source, lineNumber);
@@ -159,7 +170,7 @@ public static class TimelineLoader
                     }
                 default:
                     throw new TimelineFormatException(source, lineNumber, "directive",
-                        $"unknown '{word}' (expected timeline, duration, wrap, track, signal, range, play, clip, cut or a key line)");
+                        $"unknown '{word}' (expected timeline, duration, wrap, track, signal, range, play, set, clip, cut or a key line)");
             }
         }
         foreach (var t in asset.Tracks)
@@ -167,7 +178,7 @@ public static class TimelineLoader
             var empty = t.Kind switch
             {
                 TimelineTrackKind.Activation => t.Ranges.Count == 0,
-                TimelineTrackKind.Animation => t.Pose is not { Count: > 0 } && t.Plays.Count == 0,
+                TimelineTrackKind.Animation => t.Pose is not { Count: > 0 } && t.Plays.Count == 0 && t.Sets.Count == 0,
                 TimelineTrackKind.Audio => t.Clips.Count == 0,
                 TimelineTrackKind.Camera => t.Pose is not { Count: > 0 },
                 TimelineTrackKind.Cut => t.Cuts.Count == 0,
