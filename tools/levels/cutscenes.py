@@ -265,28 +265,27 @@ def walk(t0, t1, a, b, yaw=None):
 
 
 def level02():
-    """Insertion at the park gate: a ranger jeep pulls up, the team jumps out and slips through the gate."""
+    """Insertion at the park gate: a ranger jeep pulls up outside, the team jumps out and slips through the gate."""
     t = Timeline("level02", 16, "Chapter 2: the insertion at the park gate.")
     t.frame()
-    t.move("Actors/Jeep", [(0, (-2, 0, -40), 0), (5, (-2, 0, -9), 0), (16, (-2, 0, -9), 0)], ease="smooth")
+    # Local to start 2; the park's main gate stands 15 m south of it, the car park beyond.
+    t.move("Actors/Jeep", [(0, (-2, 0, -60), 0), (5, (-2, 0, -24), 0), (16, (-2, 0, -24), 0)], ease="smooth")
     team = []
     for i, x in enumerate((-3.4, -1.8, -0.2)):
-        keys = [(0, (x, -5, -9), 0), (5.4, (x, -5, -9), 0), (5.5, (x - 1.2, 0, -8), 0)] + walk(6.5, 13.5, (x - 1.2, 0, -8), (x * 0.4, 0, 6))
+        keys = [(0, (x, -5, -24), 0), (5.4, (x, -5, -24), 0), (5.5, (x - 1.2, 0, -23), 0)] + walk(6.5, 14.5, (x - 1.2, 0, -23), (x * 0.4, 0, -4))
         t.move(f"Actors/Ranger{i}", keys, sets=[(6.3 + i * 0.2, "Forward", 0.6)])
         team.append(f"Ranger{i}")
-    t.move("Actors/Guard", walk(0, 16, (8, 0, 14), (-8, 0, 14)), sets=[(0, "Forward", 0.5)])
-    t.camera("Cameras/Cam0", [(0, (14, 9, -34), (-2, 1, -26), 50), (5, (8, 4, -16), (-2, 1, -9), 45)])
-    t.camera("Cameras/Cam1", [(5, (-9, 1.2, -2), (-2, 1.2, -8), 40), (10, (-6, 1.5, 2), (-1, 1.3, 4), 45)])
-    t.camera("Cameras/Cam2", [(10, (0, 3.5, -6), (0, 1.5, 8), 55), (16, (0, 5, 0), (0, 1.5, 14), 50)])
+    t.move("Actors/Guard", walk(0, 16, (9, 0, 4), (-9, 0, 4)), sets=[(0, "Forward", 0.5)])
+    t.camera("Cameras/Cam0", [(0, (16, 9, -56), (-2, 1, -42), 50), (5, (9, 4, -34), (-2, 1, -24), 45)])
+    t.camera("Cameras/Cam1", [(5, (2.5, 1.6, -9), (-2, 1.3, -22), 40), (10, (3, 1.8, -6), (-1, 1.3, -15), 45)])
+    t.camera("Cameras/Cam2", [(10, (0, 4, -26), (0, 1.5, -6), 50), (16, (0, 6, -20), (0, 1.5, 2), 50)])
     t.cut([(0, "Cameras/Cam0"), (5.2, "Cameras/Cam1"), (10.2, "Cameras/Cam2")])
     t.sound("Sound/Music", [(0, "sounds/music/level_loop", 0.45)])
     t.sound("Sound/Fx", [(4.6, "sounds/board/CarOut", 0.8), (6.2, "sounds/board/GoGoSound", 0.9), (12.5, "sounds/board/YesSir", 0.8)])
     t.signal(15.7, ".", "IntroTimelineComplete")
-    actors = [vehicle("Jeep", (-2, 0, -40), 0, "#4E5A3A")] + [person(n, (0, -5, 0), 0, helmet()) for n in team] + [
-        person("Guard", (8, 0, 14), -90, helmet("#5A4A3A"))]
-    gate = [prop("PillarL", (-5, 2.5, 0), (1.2, 5, 1.2), "#9C9A94"), prop("PillarR", (5, 2.5, 0), (1.2, 5, 1.2), "#9C9A94"),
-            prop("Sign", (0, 5.4, 0), (11, 1.2, 0.4), "#D7C27A"), prop("Bar", (2.5, 1.1, 0), (4.6, 0.15, 0.15), "#A8322A")]
-    return t, actors, gate, cameras(3), sounds("Music", "Fx")
+    actors = [vehicle("Jeep", (-2, 0, -60), 0, "#4E5A3A")] + [person(n, (0, -5, 0), 0, helmet()) for n in team] + [
+        person("Guard", (9, 0, 4), -90, helmet("#5A4A3A"))]
+    return t, actors, [], cameras(3), sounds("Music", "Fx")
 
 
 def level04():
@@ -324,7 +323,8 @@ def level05():
                sets=[(0, "Forward", 0.45), (11, "Forward", 0)])
     t.move("Actors/Boss", [(0, (4, 0, 3), -120), (15, (4, 0, 3), -140)])
     t.move("Actors/Raptor", [(0, (7, 0, -2), -90), (15, (7, 0, -2), -90)], plays=[(0, "Idle", 0), (8, "Roar", 0.2), (10.6, "Idle", 0.3)])
-    t.move("Set/Door", [(0, (-3, 1.5, 3.4), 0), (11.5, (-3, 1.5, 3.4), 0), (12.5, (-3, 1.5, 3.4), 0)])
+    # The first cage's door swings shut behind the keepers.
+    t.move("Set/Door", [(0, (-4.9, 1.5, 2.1), 90), (11.5, (-4.9, 1.5, 2.1), 90), (12.5, (-3.9, 1.5, 2.9), 0)], ease="smooth")
     t.camera("Cameras/Cam0", [(0, (-10, 2, -10), (-2, 1.4, -18), 45), (6, (-9, 2.4, -2), (-1, 1.4, -8), 45)])
     t.camera("Cameras/Cam1", [(6, (6, 1.6, -6), (-2, 1.6, 1), 40), (11, (4, 2.5, -8), (-2, 1.4, 2), 45)])
     t.cut([(0, "Cameras/Cam0"), (6.5, "Cameras/Cam1")])
@@ -340,6 +340,8 @@ def level05():
         cages.append(prop(f"Cage{c}Roof", (cx, 3.05, 4.5), (4.2, 0.1, 3.2), "#3A3F3A"))
         cages += [prop(f"Cage{c}Bar{b}", (cx - 2 + b * 0.5, 1.5, 3), (0.07, 1.5, 0.07), "#3A3F3A", "Cylinder") for b in range(9)]
         cages.append(prop(f"Cage{c}Back", (cx, 1.5, 6), (4.2, 3, 0.1), "#3A3F3A"))
+    cages.append({"name": "Door", "position": [-4.9, 1.5, 2.1], "rotation": [0, 90, 0], "children": [
+        prop(f"DoorBar{b}", (0.25 + b * 0.4, 0, 0), (0.06, 1.5, 0.06), "#2E3330", "Cylinder") for b in range(5)]})
     return t, actors, cages, cameras(2, 45), sounds("Music", "Fx")
 
 
@@ -582,8 +584,8 @@ def attach(level, scene, root):
         root["children"].append(cover(root))
     elif level == 13 and scene == "JungleEnv":
         # Shown by the arena gate of the chain with the "Boss" T-Rex.
-        sx, _, sz = STARTS[12]
-        root.setdefault("children", []).append(mid(13, boss13, (sx + 6, 0, sz + 34)))
+        # The arena past the lab, where the "Boss" waits in its cage.
+        root.setdefault("children", []).append(mid(13, boss13, (-50, 0, 25)))
         root["children"].append(cover(root))
 
 

@@ -214,12 +214,15 @@ public sealed class TimelineTrack(TimelineTrackKind kind, string target, int lin
     }
 }
 
-/// <summary>Keyed local poses (position, rotation, optional field of view) with one ease for the whole track.</summary>
+/// <summary>
+/// Keyed local poses (position, Euler rotation, optional field of view) with one ease for the whole track. The
+/// angles are eased one by one (the shorter way round), so a camera panning and tilting at once never rolls.
+/// </summary>
 public sealed class PoseKeys(PoseEase ease)
 {
     private readonly List<float> times = [];
     private readonly List<Vector3> positions = [];
-    private readonly List<Quaternion> rotations = [];
+    private readonly List<Vector3> rotations = [];
     private readonly List<float> fovs = [];
 
     public PoseEase Ease { get; } = ease;
@@ -235,7 +238,7 @@ public sealed class PoseKeys(PoseEase ease)
     {
         times.Add(time);
         positions.Add(position);
-        rotations.Add(Quat.Euler(euler));
+        rotations.Add(euler);
         if (fov is { } f)
         {
             fovs.Add(f);
@@ -268,14 +271,19 @@ public sealed class PoseKeys(PoseEase ease)
             _ => u,
         };
         position = Vector3.Lerp(positions[i - 1], positions[i], u);
-        rotation = Quat.Slerp(rotations[i - 1], rotations[i], u);
+        var a = rotations[i - 1];
+        var b = rotations[i];
+        rotation = Quat.Euler(
+            a.X + (Mathf.DeltaAngle(a.X, b.X) * u),
+            a.Y + (Mathf.DeltaAngle(a.Y, b.Y) * u),
+            a.Z + (Mathf.DeltaAngle(a.Z, b.Z) * u));
         fov = HasFieldOfView ? fovs[i - 1] + ((fovs[i] - fovs[i - 1]) * u) : 0f;
     }
 
     private void Take(int key, out Vector3 position, out Quaternion rotation, out float fov)
     {
         position = positions[key];
-        rotation = rotations[key];
+        rotation = Quat.Euler(rotations[key]);
         fov = HasFieldOfView ? fovs[key] : 0f;
     }
 }
