@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Kits.Analytics;
 
@@ -73,6 +74,9 @@ public sealed class CutsceneSceneTests : GameTest
         Assert.True(dialogue.ActiveSelf);
         Assert.True(Any($"Level_{level}").Transform.Find("Cutscene") is null);
         Runtime.StepSeconds(4f);
+        // The dialogue camera stands on one of its first line's points, not where its canvas laid it out.
+        var camera = dialogue.GetComponentInChildren<Camera>()!.Transform.Position;
+        Assert.Contains(Any($"Level_{level}/DialogueCameraPositions/Pos0").Transform.Children, p => Vector3.Distance(p.Position, camera) < 0.01f);
         var talk = dialogue.GetComponentInChildren<DialogueHandling>()!;
         while (!TempGameManager.CutsceneOver)
         {

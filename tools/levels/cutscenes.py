@@ -331,9 +331,9 @@ def level05():
     t.sound("Sound/Music", [(0, "sounds/music/level_loop", 0.4)])
     t.sound("Sound/Fx", [(2, "sounds/board/GoThere", 0.9), (8.1, "sounds/creatures/raptor_roar", 0.9), (12, "sounds/board/No", 0.7)])
     t.signal(14.7, ".", "IntroTimelineComplete")
-    actors = [person(f"Keeper{i}", (0, 0, -20), 0, [prop("Cap", (0, 1.86, 0.05), (0.24, 0.08, 0.3), "#C9A43A", "Sphere")]) for i in range(3)]
+    actors = [person(f"Keeper{i}", (0, 0, -20), 0, [prop("Cap", (0, 1.79, 0.05), (0.24, 0.08, 0.3), "#C9A43A", "Sphere")]) for i in range(3)]
     actors += [person(f"Guard{i}", (0, 0, -25), 0, helmet("#5A4A3A")) for i in range(2)]
-    actors += [person("Boss", (4, 0, 3), -120, [prop("Beret", (0, 1.86, 0), (0.28, 0.08, 0.28), "#A8322A", "Sphere")]),
+    actors += [person("Boss", (4, 0, 3), -120, [prop("Beret", (0, 1.79, 0), (0.28, 0.08, 0.28), "#A8322A", "Sphere")]),
                beast("raptor", "Raptor", (7, 0, -2), -90)]
     cages = []
     for c, cx in enumerate((-3, 2)):
@@ -351,17 +351,19 @@ def level06():
     t.frame()
     road = [(0, 0, 0), (-20, 0, 32), (-30, 0, 75)]
 
-    def along(offset, t0, t1):
-        ax, az = road[0][0], road[0][2] + offset
-        yaw1 = math.degrees(math.atan2(road[1][0] - road[0][0], road[1][2] - road[0][2]))
-        yaw2 = math.degrees(math.atan2(road[2][0] - road[1][0], road[2][2] - road[1][2]))
-        mid = (road[1][0], 0, road[1][2] + offset * 0.5)
-        end = (road[2][0], 0, road[2][2] + offset * 0.5)
-        return [(t0, (ax, 0, az), yaw1), ((t0 + t1) / 2, mid, (yaw1 + yaw2) / 2), (t1, end, yaw2)]
+    def along(gap, t0, t1):
+        """The road's three points, the vehicle gap metres behind each along the road's heading there."""
+        keys = []
+        for i, (t, p) in enumerate(((t0, road[0]), ((t0 + t1) / 2, road[1]), (t1, road[2]))):
+            a, b = (road[i], road[i + 1]) if i < 2 else (road[1], road[2])
+            dx, dz = b[0] - a[0], b[2] - a[2]
+            length = math.hypot(dx, dz)
+            keys.append((t, (p[0] - dx / length * gap, 0, p[2] - dz / length * gap), math.degrees(math.atan2(dx, dz))))
+        return keys
 
-    t.move("Actors/Truck0", along(12, 0, 15))
-    t.move("Actors/Truck1", along(4, 0, 15))
-    t.move("Actors/GunJeep", along(-6, 0, 15))
+    t.move("Actors/Truck0", along(0, 0, 15))
+    t.move("Actors/Truck1", along(11, 0, 15))
+    t.move("Actors/GunJeep", along(21, 0, 15))
     t.camera("Cameras/Cam0", [(0, (8, 3, -14), (0, 1.5, 2), 50), (6, (6, 4, 4), (-10, 1.5, 18), 50)])
     t.camera("Cameras/Cam1", [(6, (-4, 1.2, 24), (-16, 1.5, 28), 40), (11, (-30, 2, 40), (-22, 1.5, 44), 45)])
     t.camera("Cameras/Cam2", [(11, (-18, 14, 50), (-26, 0, 62), 55), (15, (-14, 18, 46), (-30, 0, 75), 55)])
@@ -489,7 +491,7 @@ def video03():
     t.sound("Sound/Fx", [(1, "sounds/creatures/dino_growl", 0.8), (6.1, "sounds/explosions/grenade_explosion", 0.7),
                          (7.7, "sounds/creatures/trex_roar", 1), (9, "sounds/board/GetDown", 0.9)])
     actors = [beast("trex", "Rex", (0, 0, 10), 180), person("Keeper", (-9, 0, -5), 90,
-                                                           [prop("Cap", (0, 1.86, 0.05), (0.24, 0.08, 0.3), "#C9A43A", "Sphere")])]
+                                                           [prop("Cap", (0, 1.79, 0.05), (0.24, 0.08, 0.3), "#C9A43A", "Sphere")])]
     pen = [prop(f"Fence{i}", (x, 1.4, 0), (2.9, 2.8, 0.2), "#3A3F3A") for i, x in enumerate((-3, 0, 3))]
     pen += [prop("PenWallL", (-5, 1.4, 8), (0.3, 2.8, 16), "#6E6C68"), prop("PenWallR", (5, 1.4, 8), (0.3, 2.8, 16), "#6E6C68"),
             prop("PenBack", (0, 1.4, 16), (10, 2.8, 0.3), "#6E6C68"), prop("Sign", (-7, 2.2, -1), (2.6, 1.2, 0.12), "#D7C27A")]
@@ -559,10 +561,11 @@ def attach(level, scene, root):
     """Adds the level's cut-scene objects to its root (built by the chapter's own module or as an intro only)."""
     if level in INTROS and INTROS[level] == scene:
         have = names(root)
-        play = [ref(f"Level_{level}/{n}") for n in ("DialogueCanvas", "ObjectiveCanvas") if n in have]
+        play = [ref(f"Level_{level}/{n}") for n in ("DialogueCanvas", "DialogueCameraPositions", "ObjectiveCanvas") if n in have]
         for child in root.get("children", []):
-            if child.get("name") == "DialogueCanvas":
-                # The dialogue wakes when the cut-scene hands over: its start stops the director and removes the group.
+            if child.get("name") in ("DialogueCanvas", "DialogueCameraPositions"):
+                # The dialogue wakes when the cut-scene hands over: its start stops the director and removes the group;
+                # its camera takes its first point only then, once the canvas holding it has been laid out.
                 child["active"] = False
         skipper = {"name": "CutsceneSkip", "components": [{
             "type": "SkipCutscene",
