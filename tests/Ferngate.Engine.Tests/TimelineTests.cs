@@ -250,6 +250,32 @@ public sealed class TimelineTests : EngineTest
         }
     }
 
+    [Fact]
+    public void AnAnimationTrackStartsAnimatorStatesAndSetsItsParameters()
+    {
+        var controller = AnimationFixtures.Controller("""
+            {
+              "parameters": [ { "name": "Forward", "type": "float" }, { "name": "Alert", "type": "bool" } ],
+              "layers": [ { "name": "Base", "states": [ { "name": "Idle", "clip": "a" }, { "name": "Run", "clip": "b" } ] } ]
+            }
+            """, AnimationFixtures.Hold("a", 0f), AnimationFixtures.Hold("b", 10f));
+        var s = Build("duration 3\ntrack animation Actors/Walker\nset 0.5 Forward 0.7\nset 1 Alert true\nplay 1.5 Run", extra: root =>
+        {
+            var walker = AnimationFixtures.Rig("Walker");
+            walker.Transform.SetParent(root.Transform.Find("Actors")!);
+            AnimationFixtures.Animate(walker, controller);
+        });
+        var animator = s.Root.Transform.Find("Actors/Walker")!.GetComponent<Animator>()!;
+        Runtime.StepSeconds(0.6f);
+        Assert.Equal(0.7f, animator.GetFloat("Forward"));
+        Assert.False(animator.GetBool("Alert"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Runtime.StepSeconds(1.2f);
+        Assert.True(animator.GetBool("Alert"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.DoesNotContain(Warnings, w => w.StartsWith("Timeline", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("track wobble X", 1, "track kind")]
     [InlineData("duration -2", 1, "duration")]
