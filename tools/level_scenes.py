@@ -11,6 +11,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from levels.common import *  # noqa: E402,F401,F403 (the scene-data builders)
+from levels import cutscenes  # noqa: E402
 
 BOARD = ["Alright", "AsYouWish", "YesSir", "Affirmative", "Attack", "EnemySpotted", "ArrowRelease", "Dead", "Victory",
          "GameOver", "No", "ClickSound", "ActionSound", "EnemySound_What", "ButtonClick", "RPGBlast", "CarIn", "CarOut",
@@ -140,6 +141,8 @@ def scene(name, envs):
             roots.append(intro_only(n)())
         else:
             roots.append({"name": f"Level_{n}", "active": False})
+            continue
+        cutscenes.attach(n, name, roots[-1])
     manager = {"type": "TempGameManager",
                "Control": ref("Player"), "cameraObj": ref("CameraSystem/CameraRig"),
                "LoadingObj": ref("LoadingCanvas"),
@@ -192,6 +195,7 @@ def scene(name, envs):
 
 def main():
     rig_and_skies()
+    cutscenes.write_shared()
     scene("JungleEnv", [("Env3", "Jungle", (0, 0, 0))])
     scene("ZooEnv", [("Env2", "Zoo", (0, 0, 0)), ("Env1", "JeepRoad", (600, 0, 0))])
     scene("JeepEnv", [("Env1", "JeepRoad", (0, 0, 0))])

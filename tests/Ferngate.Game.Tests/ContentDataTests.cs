@@ -21,11 +21,11 @@ public sealed class ContentDataTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void EveryClipAndAnimatorLoads()
+    public void EveryClipAnimatorAndTimelineLoads()
     {
         var errors = new List<string>();
         var count = 0;
-        foreach (var (folder, ending, type) in new[] { ("clips", ".clip", typeof(AnimationClip)), ("animators", ".json", typeof(RuntimeAnimatorController)) })
+        foreach (var (folder, ending, type) in new[] { ("clips", ".clip", typeof(AnimationClip)), ("animators", ".json", typeof(RuntimeAnimatorController)), ("timelines", ".timeline", typeof(TimelineAsset)) })
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(Application.DataPath, folder), "*" + ending, SearchOption.AllDirectories))
             {

@@ -60,6 +60,8 @@ public sealed class LevelSceneTests : GameTest
         Load("JungleEnv", 7);
         var guardians = Any("Level_7/Guardians").GetComponentsInChildren<Dino_AI>();
         Assert.All(guardians, g => Assert.False(g.Enabled));
+        // The intro timeline hands over to the dialogue.
+        Runtime.StepSeconds(14.5f);
         var dialogue = EngineObject.FindObjectOfType<DialogueHandling>()!;
         Runtime.StepSeconds(6f);
         Assert.StartsWith("HQ: The raptors", dialogue.TextObj!.GetComponent<Ferngate.Engine.UI.Label>()!.Text, StringComparison.Ordinal);
@@ -124,7 +126,7 @@ public sealed class LevelSceneTests : GameTest
     [InlineData("JungleEnv", 1, 2)]
     [InlineData("JungleEnv", 11, 3)]
     [InlineData("ZooEnv", 2, 2)]
-    [InlineData("ZooEnv", 3, 3)]
+    [InlineData("JeepEnv", 3, 3)]
     [InlineData("JeepEnv", 6, 2)]
     public void EachHostedLevelOpensWithItsDialogueAndItsEndOpensTheGate(string scene, int level, int lines)
     {

@@ -140,6 +140,10 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
                 {"type": "Button", "targetGraphic": ref(".", "Image"),
                  "onClick": {"calls": [{"target": ref(base, "DialogueHandling"), "methodName": "NextButton", "argument": "None"}]}}],
              "children": [label("Label", "NEXT", (0, 0), (170, 48), 24, color="#0B1410", key="ui_next", bold=True)]}])]}
+    from .cutscenes import director_of  # noqa: E402 (the cut-scenes build on these builders)
+    if director_of(level):
+        # The intro timeline plays first; the dialogue stops its director when it starts.
+        next(c for c in panel["components"] if c["type"] == "DialogueHandling")["Cutscene"] = ref(director_of(level), "TimelineDirector")
     # Above the heads-up canvas (10), whose drag pad would take the touches, and below the pause canvas (50).
     dcanvas = canvas("DialogueCanvas", order=30, children=[
         {"name": "DialogueCamera", "active": False, "components": [{"type": "Camera", "Depth": 5, "farClipPlane": 300}]},

@@ -21,6 +21,7 @@ internal static class BuiltInContent
         ResourceLoaders.Register<AudioClip>([".wav", ".sound.json"], static (full, path) =>
             AudioClipLoader.Load(full, path) ?? throw new InvalidDataException($"'{path}' is not a sound the game can play."));
         ResourceLoaders.Register<AnimationClip>([".clip"], AnimationClipLoader.Load);
+        ResourceLoaders.Register<TimelineAsset>([".timeline"], TimelineLoader.Load);
         ResourceLoaders.Register<RuntimeAnimatorController>([".json"], static (full, path) =>
             AnimatorControllerLoader.Load(full, path, clip => Resources.Load<AnimationClip>("clips/" + clip)));
         NavMesh.RegisterSourceProvider(new PhysicsNavSources());

@@ -26,8 +26,8 @@ public sealed class DialogueHandling : Behaviour
     public GameObject? Loading;
     public GameObject? JeepTarget;
 
-    /// <summary>An intro timeline object that the dialogue stops; its parent goes with it.</summary>
-    public GameObject? Cutscene;
+    /// <summary>The intro timeline's director, which the dialogue stops; the director's parent object goes with it.</summary>
+    public TimelineDirector? Cutscene;
 
     public PlayerControl? Civilian;
     [NonSerialized] public LinkedList<GameObject> CameraObjs = new();
@@ -75,8 +75,9 @@ public sealed class DialogueHandling : Behaviour
     {
         if (Cutscene.IsAlive())
         {
+            Cutscene.Stop();
             Invoke(nameof(AfterLoading), 0f);
-            Destroy(Cutscene.Transform.Parent is { } parent ? parent.GameObject : Cutscene);
+            Destroy(Cutscene.Transform.Parent is { } parent ? parent.GameObject : Cutscene.GameObject);
         }
         else
         {
