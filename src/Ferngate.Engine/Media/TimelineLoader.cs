@@ -55,7 +55,9 @@ public static class TimelineLoader
         return Parse(text, fullPath, resourcePath);
     }
 
+    /// <param name="text">The timeline file's contents.</param>
     /// <param name="source">The name used in messages (usually the file path).</param>
+    /// <param name="resourcePath">The timeline's resource path, as it is loaded by.</param>
     public static TimelineAsset Parse(string text, string source, string resourcePath = "")
     {
         var name = resourcePath.Length > 0 ? resourcePath[(resourcePath.LastIndexOf('/') + 1)..] : Path.GetFileNameWithoutExtension(source);
