@@ -399,9 +399,6 @@ public sealed class HandleShooting : Behaviour
     // Tanker models destroyed and tankers blown up: a second hit, or a second rule of the same hit, never
     // moves the chain on or counts a tanker again.
     [NonSerialized]
-    private readonly HashSet<ModelDestroy> destroyedModels = [];
-
-    [NonSerialized]
     private readonly HashSet<GameObject> blastedTankers = [];
 
     [NonSerialized]
@@ -600,10 +597,9 @@ public sealed class HandleShooting : Behaviour
             BreakEgg(egg);
         }
         modelDestroyedByThisShot = false;
-        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && destroyedModels.Add(model))
+        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && TankerModels.TryDestroy(model))
         {
             modelDestroyedByThisShot = true;
-            model.DestroyModel();
             AdvanceChain(obj);
         }
         if (obj.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
@@ -631,6 +627,11 @@ public sealed class HandleShooting : Behaviour
         if (WeaponEffects.Instance is { } effects && effects.IsAlive())
         {
             effects.ImpactEffects(collider, shot.Point, false, false, shot.Normal);
+            effects.BulletMarks(shot, false);
+            if (Weapon?.bulletSpawner is { } muzzle && muzzle.IsAlive())
+            {
+                effects.BulletTracers(shot.Point - muzzle.Position, muzzle.Position, 0.5f, 0f, true);
+            }
         }
     }
 
@@ -729,9 +730,9 @@ public sealed class HandleShooting : Behaviour
             return;
         }
         // The model rule may have destroyed this hit's model already; the chain moves on only once.
-        if (tanker.GetComponent<ModelDestroy>() is { } model && !modelDestroyedByThisShot && destroyedModels.Add(model))
+        if (tanker.GetComponent<ModelDestroy>() is { } model && !modelDestroyedByThisShot)
         {
-            model.DestroyModel();
+            TankerModels.TryDestroy(model);
         }
         if (WeaponEffects.Instance is { } effects && effects.IsAlive())
         {

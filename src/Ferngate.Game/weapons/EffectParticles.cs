@@ -1,0 +1,118 @@
+namespace Ferngate.Game;
+
+/// <summary>
+/// The particle groups of the impacts and the blast, built from particle systems when the scene gives none:
+/// each group is one object whose children are the systems (dust, sparks, splinters, blood, splash, fire,
+/// smoke, debris). They simulate in world space and only ever emit, so one group serves every impact.
+/// </summary>
+public static class EffectParticles
+{
+    /// <summary>One system of a group: colours, size, speed, life, count per emission, gravity and spread.</summary>
+    public readonly record struct Layer(string Name, Color From, Color To, float Size, float Speed, float Life, int Count,
+        float Gravity = 0f, float Spread = 35f, bool Glow = false, float Grow = 1f);
+
+    public static GameObject Group(string name, params Layer[] layers)
+    {
+        var group = new GameObject(name);
+        foreach (var layer in layers)
+        {
+            var go = new GameObject(layer.Name);
+            go.Transform.SetParent(group.Transform, false);
+            // The cone opens upwards (local +Z turned to +Y).
+            go.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+            var ps = go.AddComponent<ParticleSystem>();
+            var main = ps.Main;
+            main.Loop = false;
+            main.PlayOnAwake = false;
+            main.SimulationSpace = ParticleSystemSimulationSpace.World;
+            main.StartLifetime = new MinMaxCurve(layer.Life * 0.6f, layer.Life);
+            main.StartSpeed = new MinMaxCurve(layer.Speed * 0.4f, layer.Speed);
+            main.StartSize = new MinMaxCurve(layer.Size * 0.6f, layer.Size);
+            main.StartColor = new MinMaxGradient(layer.From, layer.To);
+            main.GravityModifier = layer.Gravity;
+            main.MaxParticles = 256;
+            ps.Emission.Enabled = false;
+            ps.Emission.RateOverTime = layer.Count;
+            ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
+            ps.Shape.Angle = layer.Spread;
+            ps.Shape.Radius = 0.05f;
+            ps.OverLifetime.Enabled = true;
+            ps.OverLifetime.StartColor = Color.White;
+            ps.OverLifetime.EndColor = new Color(1f, 1f, 1f, 0f);
+            ps.OverLifetime.StartSize = 1f;
+            ps.OverLifetime.EndSize = layer.Grow;
+            var renderer = go.AddComponent<ParticleSystemRenderer>();
+            renderer.Material = new Material(layer.Glow ? ShaderKind.Additive : ShaderKind.Transparent) { Color = Color.White };
+        }
+        return group;
+    }
+
+    private static Color C(float r, float g, float b, float a = 1f) => new(r, g, b, a);
+
+    public static GameObject Dirt() => Group("Dirt Impact",
+        new Layer("Dust", C(0.45f, 0.36f, 0.25f, 0.8f), C(0.6f, 0.5f, 0.36f, 0.6f), 0.35f, 1.2f, 1.2f, 6, -0.05f, 30f, Grow: 3f),
+        new Layer("Clods", C(0.3f, 0.22f, 0.14f), C(0.42f, 0.32f, 0.2f), 0.06f, 4f, 0.9f, 8, 1f, 25f));
+
+    public static GameObject Metal() => Group("Metal Impact",
+        new Layer("Sparks", C(1f, 0.85f, 0.4f), C(1f, 0.55f, 0.1f), 0.05f, 7f, 0.35f, 14, 1f, 40f, Glow: true, Grow: 0.3f),
+        new Layer("Smoke", C(0.5f, 0.5f, 0.5f, 0.5f), C(0.65f, 0.65f, 0.65f, 0.4f), 0.2f, 0.6f, 0.8f, 3, -0.05f, 20f, Grow: 2.5f));
+
+    public static GameObject Wood() => Group("Wood Impact",
+        new Layer("Splinters", C(0.55f, 0.38f, 0.2f), C(0.75f, 0.58f, 0.35f), 0.06f, 4.5f, 0.8f, 10, 1f, 30f),
+        new Layer("Dust", C(0.7f, 0.6f, 0.45f, 0.6f), C(0.8f, 0.7f, 0.55f, 0.4f), 0.25f, 0.8f, 0.9f, 3, 0f, 25f, Grow: 2.5f));
+
+    public static GameObject Glass() => Group("Glass Impact",
+        new Layer("Shards", C(0.75f, 0.9f, 0.95f, 0.9f), C(0.9f, 1f, 1f, 0.7f), 0.05f, 4f, 0.9f, 12, 1f, 50f),
+        new Layer("Glint", C(0.9f, 0.95f, 1f), C(0.7f, 0.85f, 1f), 0.1f, 1.5f, 0.25f, 4, 0f, 60f, Glow: true, Grow: 0.2f));
+
+    public static GameObject Water() => Group("Water Impact",
+        new Layer("Splash", C(0.7f, 0.85f, 1f, 0.8f), C(0.85f, 0.95f, 1f, 0.6f), 0.12f, 4.5f, 0.8f, 14, 1f, 15f),
+        new Layer("Mist", C(0.85f, 0.92f, 1f, 0.4f), C(1f, 1f, 1f, 0.3f), 0.3f, 0.8f, 0.8f, 3, 0f, 30f, Grow: 2.5f));
+
+    public static GameObject Flesh() => Group("Flesh Impact",
+        new Layer("Blood", C(0.55f, 0f, 0f), C(0.8f, 0.05f, 0.05f), 0.08f, 3f, 0.6f, 12, 1f, 35f),
+        new Layer("Mist", C(0.6f, 0.05f, 0.05f, 0.6f), C(0.75f, 0.1f, 0.1f, 0.4f), 0.25f, 0.7f, 0.5f, 3, 0f, 40f, Grow: 2.5f));
+
+    public static GameObject Stone() => Group("Stone Impact",
+        new Layer("Chips", C(0.45f, 0.45f, 0.42f), C(0.65f, 0.64f, 0.6f), 0.06f, 5f, 0.8f, 10, 1f, 30f),
+        new Layer("Dust", C(0.65f, 0.64f, 0.6f, 0.7f), C(0.75f, 0.74f, 0.7f, 0.5f), 0.3f, 1f, 1.1f, 4, -0.03f, 30f, Grow: 3f),
+        new Layer("Sparks", C(1f, 0.9f, 0.6f), C(1f, 0.7f, 0.3f), 0.04f, 6f, 0.2f, 4, 1f, 40f, Glow: true, Grow: 0.3f));
+
+    public static GameObject Explosion()
+    {
+        var group = Group("Explosion",
+            new Layer("Fireball", C(1f, 0.75f, 0.25f), C(1f, 0.4f, 0.05f), 2.2f, 3.5f, 0.6f, 24, -0.1f, 80f, Glow: true, Grow: 2f),
+            new Layer("Core", C(1f, 0.95f, 0.7f), C(1f, 0.8f, 0.4f), 3f, 0.5f, 0.25f, 4, 0f, 60f, Glow: true, Grow: 1.6f),
+            new Layer("Smoke", C(0.18f, 0.17f, 0.16f, 0.85f), C(0.35f, 0.33f, 0.3f, 0.7f), 2.5f, 2.5f, 3.5f, 18, -0.08f, 50f, Grow: 3f),
+            new Layer("Debris", C(0.15f, 0.12f, 0.1f), C(0.35f, 0.28f, 0.2f), 0.18f, 14f, 1.8f, 24, 1.5f, 70f),
+            new Layer("Embers", C(1f, 0.7f, 0.2f), C(1f, 0.45f, 0.1f), 0.1f, 10f, 1.2f, 20, 0.8f, 75f, Glow: true, Grow: 0.4f));
+        var flash = new GameObject("Flash");
+        flash.Transform.SetParent(group.Transform, false);
+        flash.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var light = flash.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.7f, 0.35f);
+        light.Range = 30f;
+        light.Intensity = 0f;
+        return group;
+    }
+
+    /// <summary>A tracer: one bright streak particle at a time.</summary>
+    public static ParticleSystem Tracer(string name)
+    {
+        var group = Group(name, new Layer("Tracer", C(1f, 0.9f, 0.55f), C(1f, 0.8f, 0.4f), 0.07f, 120f, 0.12f, 1, 0f, 0f, Glow: true));
+        var ps = group.Transform.GetChild(0).GetComponent<ParticleSystem>()!;
+        ps.Main.StartSpeed = 120f;
+        return ps;
+    }
+
+    /// <summary>A bullet mark: a dark flat disc lying on the surface.</summary>
+    public static GameObject Mark(string name, Color color)
+    {
+        var mark = Primitives.Create(PrimitiveType.Cylinder, name, withCollider: false);
+        mark.Transform.LocalScale = new Vector3(0.09f, 0.002f, 0.09f);
+        mark.GetComponent<MeshRenderer>()!.Material.Color = color;
+        mark.SetActive(false);
+        return mark;
+    }
+}
