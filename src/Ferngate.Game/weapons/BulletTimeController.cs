@@ -43,6 +43,7 @@ public sealed class BulletTimeController : Behaviour
     [NonSerialized]
     public bool SequenceRunning;
 
+    [Serializable]
     public class TargetTrackingSetup
     {
         public DollyPathController? avaliableTrack;
@@ -50,6 +51,7 @@ public sealed class BulletTimeController : Behaviour
         public CameraCartController? avaliableDolly;
     }
 
+    [Serializable]
     public sealed class BulletTrackingSetup : TargetTrackingSetup
     {
         public float minDistance;
@@ -166,8 +168,7 @@ public sealed class BulletTimeController : Behaviour
     public bool CheckIfPathIsClear(DollyPathController path, Transform trans, Quaternion orientation) =>
         path.IsAlive() && trans.IsAlive() && path.CheckIfPathISClear(trans, Vector3.Distance(trans.Position, targetPosition), orientation);
 
-    private static DollyPath? Template(DollyPathController selectedPath) =>
-        selectedPath.path.IsAlive() ? selectedPath.path : selectedPath.GetComponent<DollyPath>();
+    private static DollyPath? Template(DollyPathController selectedPath) => selectedPath.Path;
 
     public void CreateBulletPath(Transform bulletTransform, DollyPathController selectedPath)
     {
@@ -176,9 +177,19 @@ public sealed class BulletTimeController : Behaviour
             trackInstance = null;
             return;
         }
-        trackInstance = EngineObject.Instantiate(template.GameObject, bulletTransform, false).GetComponent<DollyPath>();
+        trackInstance = Quiet(EngineObject.Instantiate(template.GameObject, bulletTransform, false)).GetComponent<DollyPath>();
         trackInstance!.Transform.LocalPosition = template.Transform.Position;
         trackInstance.Transform.LocalRotation = template.Transform.Rotation;
+    }
+
+    // A copied track keeps its clear-test box only as data: in the world it must touch nothing.
+    private static GameObject Quiet(GameObject track)
+    {
+        foreach (var collider in track.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            collider.Enabled = false;
+        }
+        return track;
     }
 
     public void CreateEnemyPath(Transform enemytransform, Transform bulletTransform, DollyPathController selectedPath)
@@ -189,7 +200,7 @@ public sealed class BulletTimeController : Behaviour
             return;
         }
         var rotation = Quat.Euler(0f, enemytransform.Root.EulerAngles.Y, 0f);
-        trackInstance = EngineObject.Instantiate(template.GameObject, enemytransform.Position, rotation).GetComponent<DollyPath>();
+        trackInstance = Quiet(EngineObject.Instantiate(template.GameObject, enemytransform.Position, rotation)).GetComponent<DollyPath>();
     }
 
     public void CreateDolly(TargetTrackingSetup setup) =>

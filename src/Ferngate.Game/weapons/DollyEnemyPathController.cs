@@ -10,12 +10,12 @@ public sealed class DollyEnemyPathController : DollyPathController
 
     public override bool CheckIfPathISClear(Transform target, float distance, Quaternion orientation)
     {
-        if (!boxCollider.IsAlive() || !target.IsAlive())
+        if (Box is not { } box || !target.IsAlive())
         {
             return true;
         }
-        var centre = target.Position + boxCollider.Center;
-        var half = boxCollider.Size * 0.5f;
+        var centre = target.Position + box.Center;
+        var half = box.Size * 0.5f;
         var n = Physics.OverlapBoxNonAlloc(centre, half, found, orientation);
         for (var i = 0; i < n; i++)
         {

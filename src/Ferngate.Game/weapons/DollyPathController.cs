@@ -13,9 +13,8 @@ public abstract class DollyPathController : Behaviour
 
     public virtual bool CheckIfPathISClear(Transform target, float distance, Quaternion orientation) => true;
 
-    protected override void Awake()
-    {
-        path ??= GetComponent<DollyPath>();
-        boxCollider ??= GetComponent<BoxCollider>();
-    }
+    // Templates sit in an inactive holder and never wake: their parts are found when first asked for.
+    public DollyPath? Path => path.IsAlive() ? path : path = GetComponent<DollyPath>();
+
+    public BoxCollider? Box => boxCollider.IsAlive() ? boxCollider : boxCollider = GetComponent<BoxCollider>();
 }

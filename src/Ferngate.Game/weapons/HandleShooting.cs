@@ -988,16 +988,9 @@ public sealed class HandleShooting : Behaviour
         }
         PlayFlashes(muzzle);
         var cam = Camera.Main;
-        if (RPGTemplate.IsAlive() && cam.IsAlive() && Weapon?.bulletSpawner is { } spawner && spawner.IsAlive())
+        if (cam.IsAlive() && Weapon?.bulletSpawner is { } spawner && spawner.IsAlive())
         {
-            var from = RPGModel.IsAlive() ? RPGModel.Transform.Position : spawner.Position;
-            direction = from - (cam.Transform.Position + (cam.Transform.Forward * 100f));
-            var rotation = Quaternion.Normalize(new Quaternion(direction.X, direction.Y, direction.Z, 0f));
-            var rocket = EngineObject.Instantiate(RPGTemplate, spawner.Position, rotation);
-            if (rocket.GetComponent<Rigidbody>() is { } body)
-            {
-                body.AddForce(cam.Transform.Forward * 2000f);
-            }
+            LaunchRocket(spawner.Position, cam.Transform.Forward);
         }
         emptyGun = false;
         PlayShot(muzzle);
@@ -1006,6 +999,22 @@ public sealed class HandleShooting : Behaviour
         WriteBack();
         OnlyOnceEmptyGunClip = true;
         AlertSoldiers();
+    }
+
+    /// <summary>A rocket from <paramref name="from"/>, pushed with a force of 2000 along <paramref name="along"/>; it aims itself.</summary>
+    public GameObject? LaunchRocket(Vector3 from, Vector3 along)
+    {
+        if (!RPGTemplate.IsAlive() || along.LengthSquared() < 1e-8f)
+        {
+            return null;
+        }
+        direction = Vector3.Normalize(along);
+        var rocket = EngineObject.Instantiate(RPGTemplate, from, Quat.LookRotation(direction));
+        if (rocket.GetComponent<Rigidbody>() is { } body)
+        {
+            body.AddForce(direction * 2000f);
+        }
+        return rocket;
     }
 
     private static void PlayFlashes(ParticleSystem[] flashes)
