@@ -47,9 +47,12 @@ public sealed class RocketLauncher : Behaviour
 
     private static bool SetsOff(GameObject o) => !o.CompareTag("Tank") && o.Layer != PlayerLayer && o.Layer != DefaultLayer;
 
+    // Sight volumes, casings and other rockets sit on the ignore-raycast layer: passing through them is no hit.
+    private static bool Passes(Collider other) => other.GameObject.Layer == Physics.IgnoreRaycastLayer;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (Exploded || collision.Collider is not { } other || !other.IsAlive())
+        if (Exploded || collision.Collider is not { } other || !other.IsAlive() || Passes(other))
         {
             return;
         }
@@ -71,7 +74,7 @@ public sealed class RocketLauncher : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Exploded || !other.IsAlive())
+        if (Exploded || !other.IsAlive() || Passes(other))
         {
             return;
         }
