@@ -327,7 +327,12 @@ public sealed class WeaponEffects : Behaviour
         var spin = meleeAttack ? Random.Range(-70, 70) : Random.Range(-50, 50);
         t.SetPositionAndRotation(hit.Point + (0.025f * normal), Quat.AngleAxis(spin, normal) * Quat.FromToRotation(Vec3.Up, normal));
         mark.SetActive(true);
-        t.SetParent(collider.Transform, true);
+        // It follows what it struck; under a stretched parent it would shear, so there it stays put.
+        var scale = collider.Transform.LossyScale;
+        if (MathF.Abs(scale.X - scale.Y) < 1e-3f && MathF.Abs(scale.Y - scale.Z) < 1e-3f)
+        {
+            t.SetParent(collider.Transform, true);
+        }
     }
 
     private GameObject TakeMark(int id)
