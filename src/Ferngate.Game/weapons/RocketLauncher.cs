@@ -50,9 +50,50 @@ public sealed class RocketLauncher : Behaviour
     // Sight volumes, casings and other rockets sit on the ignore-raycast layer: passing through them is no hit.
     private static bool Passes(Collider other) => other.GameObject.Layer == Physics.IgnoreRaycastLayer;
 
+    [NonSerialized] private Vector3? lastPosition;
+    [NonSerialized] private readonly RaycastHit[] swept = new RaycastHit[16];
+
+    private const float SweepRadius = 0.14f;
+
+    // At 40 m/s a step moves farther than a thin body is deep: the path since the last step is swept too.
+    protected override void FixedUpdate()
+    {
+        var position = Transform.Position;
+        if (!Exploded && lastPosition is { } from && Vector3.Distance(from, position) > SweepRadius)
+        {
+            var along = position - from;
+            // Nearest first; the first contact that counts sets it off.
+            var n = Physics.SphereCastNonAlloc(from, SweepRadius, Vector3.Normalize(along), swept, along.Length());
+            for (var i = 0; i < n && !Exploded; i++)
+            {
+                if (swept[i].Collider is not { } c || c.AttachedRigidbody?.GameObject == GameObject)
+                {
+                    continue;
+                }
+                if (c.IsTrigger)
+                {
+                    OnTriggerEnter(c);
+                }
+                else
+                {
+                    Solid(c);
+                }
+            }
+        }
+        lastPosition = position;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (Exploded || collision.Collider is not { } other || !other.IsAlive() || Passes(other))
+        if (collision.Collider is { } other)
+        {
+            Solid(other);
+        }
+    }
+
+    private void Solid(Collider other)
+    {
+        if (Exploded || !other.IsAlive() || Passes(other))
         {
             return;
         }

@@ -11,7 +11,6 @@ namespace Ferngate.Game;
 public sealed class YardExplosives : Behaviour
 {
     public HandleShooting? gun;
-    public YardGun? aim;
     public ButtonController? buttons;
     public Transform? bombPoint;
     public GameObject? bomb;
@@ -33,7 +32,8 @@ public sealed class YardExplosives : Behaviour
     [NonSerialized]
     private Label? rockets;
 
-    protected override void Awake()
+    // After every wake: the yard's gun makes its loadout when it wakes.
+    protected override void Start()
     {
         if (gun.IsAlive() && gun.GetComponent<WeaponManager>() is { } loadout)
         {
@@ -44,6 +44,10 @@ public sealed class YardExplosives : Behaviour
             loadout.AvailableWeapons.Add(launcher);
             WeaponManager.Instance = loadout;
         }
+    }
+
+    protected override void Awake()
+    {
         if (buttons.IsAlive())
         {
             buttons.Bombs = bomb.IsAlive() ? [bomb] : [];
@@ -99,7 +103,7 @@ public sealed class YardExplosives : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.R))
         {
-            FireRocket(aim.IsAlive() ? aim.NearestTarget(head: false) : null);
+            FireRocket(NearestDinosaur());
         }
         if (Input.GetKeyDown(KeyCode.N) && buttons.IsAlive() && bomb.IsAlive() && bomb.ActiveSelf)
         {
@@ -126,6 +130,30 @@ public sealed class YardExplosives : Behaviour
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The middle of the nearest living dinosaur's body: a rocket goes off on it, not on the ground.</summary>
+    public Vector3? NearestDinosaur()
+    {
+        Vector3? best = null;
+        var bestDistance = float.PositiveInfinity;
+        if (!gun.IsAlive() || DinoManager.Instance is not { } dinos || !dinos.IsAlive())
+        {
+            return null;
+        }
+        foreach (var dino in dinos.AllEnemies)
+        {
+            if (dino.IsAlive() && KillBookkeeping.IsLiving(dino.GetComponent<Dino_Stats>()) && dino.GetComponent<Collider>() is { } body)
+            {
+                var centre = body.Bounds.Center;
+                var d = Vector3.Distance(centre, gun.Transform.Position);
+                if (d < bestDistance)
+                {
+                    (best, bestDistance) = (centre, d);
+                }
+            }
+        }
+        return best;
+    }
 
     /// <summary>The bomb planted at the point, the button shown.</summary>
     public void Arm()
