@@ -82,8 +82,8 @@ public static class EffectParticles
     public static GameObject Explosion()
     {
         var group = Group("Explosion",
-            new Layer("Fireball", C(1f, 0.72f, 0.2f, 0.95f), C(1f, 0.42f, 0.05f, 0.9f), 2.6f, 3.5f, 0.9f, 26, -0.15f, 80f, Grow: 2f),
-            new Layer("Core", C(1f, 0.97f, 0.75f), C(1f, 0.85f, 0.45f), 3.5f, 0.5f, 0.3f, 5, 0f, 60f, Glow: true, Grow: 1.6f),
+            new Layer("Fireball", C(1f, 0.55f, 0.1f, 1f), C(0.95f, 0.3f, 0.02f, 0.95f), 2.4f, 4f, 1f, 30, -0.15f, 80f, Grow: 2f),
+            new Layer("Core", C(1f, 0.85f, 0.4f), C(1f, 0.6f, 0.15f), 1.6f, 0.5f, 0.25f, 4, 0f, 60f, Glow: true, Grow: 1.5f),
             new Layer("Smoke", C(0.16f, 0.15f, 0.14f, 0.9f), C(0.34f, 0.32f, 0.3f, 0.8f), 2.8f, 2.5f, 4f, 20, -0.08f, 50f, Grow: 3f),
             new Layer("Debris", C(0.12f, 0.1f, 0.08f), C(0.35f, 0.28f, 0.2f), 0.22f, 14f, 1.8f, 26, 1.5f, 70f),
             new Layer("Embers", C(1f, 0.72f, 0.2f), C(1f, 0.48f, 0.1f), 0.14f, 10f, 1.3f, 22, 0.8f, 75f, Glow: true, Grow: 0.4f));

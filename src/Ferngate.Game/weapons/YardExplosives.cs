@@ -74,6 +74,7 @@ public sealed class YardExplosives : Behaviour
         var image = button.AddComponent<Image>();
         image.Sprite = Resources.Load<Sprite>("sprites/hud/bomb");
         image.PreserveAspect = true;
+        image.RaycastTarget = true;
         button.AddComponent<Button>().OnClick.AddListener(() => buttons?.BlastBomb());
         var count = Rect(canvas.Transform, "Rockets", new Vector2(1f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 30f));
         rockets = count.AddComponent<Label>();
