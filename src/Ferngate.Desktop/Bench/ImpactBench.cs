@@ -90,13 +90,14 @@ internal sealed class ImpactBenchDriver : Behaviour
             effects.ExplosionEffect(Row + new Vector3((blasts % 3 - 1) * 5f, 0f, 6f));
             blasts++;
         }
-        // The first seconds fill the pools; only the steady part is counted.
-        if (Time.GameTime > 3f)
+        // Every mark of the ring is placed once in the first seconds (its first parenting grows a child list);
+        // only the steady part after that is counted.
+        if (Time.GameTime > 8f)
         {
             effectBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 
     protected override void OnApplicationQuit() =>
-        Console.WriteLine($"ImpactBench effects: {impacts} impacts, {blasts} blasts, {effectBytes} B allocated by the effects after the first 3 s");
+        Console.WriteLine($"ImpactBench effects: {impacts} impacts, {blasts} blasts, {effectBytes} B allocated by the effects after the first 8 s");
 }

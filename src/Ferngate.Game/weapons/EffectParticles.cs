@@ -108,11 +108,11 @@ public static class EffectParticles
     }
 
     /// <summary>A bullet mark: a dark flat disc lying on the surface.</summary>
-    public static GameObject Mark(string name, Color color)
+    public static GameObject Mark(string name, Material material)
     {
         var mark = Primitives.Create(PrimitiveType.Cylinder, name, withCollider: false);
         mark.Transform.LocalScale = new Vector3(0.09f, 0.002f, 0.09f);
-        mark.GetComponent<MeshRenderer>()!.Material.Color = color;
+        mark.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         mark.SetActive(false);
         return mark;
     }

@@ -65,7 +65,7 @@ public sealed class WeaponEffects : Behaviour
     public float shakeStrength = 0.6f;
 
     /// <summary>Bullet marks kept per mark id before the oldest is reused.</summary>
-    public int marksPerSurface = 24;
+    public int marksPerSurface = 16;
 
     [NonSerialized]
     public Particle[] activeParticles = [];
@@ -116,6 +116,22 @@ public sealed class WeaponEffects : Behaviour
         npcTracerParticles ??= Pooled(null, () => EffectParticles.Tracer("NPC Tracer").Transform.Parent!.GameObject).GetComponentInChildren<ParticleSystem>();
         playerTracerParticles ??= npcTracerParticles;
         DefaultSounds();
+        foreach (var ids in new[] { dirtMarksID, metalMarksID, woodMarksID, glassMarksID, stoneMarksID, dirtMarksMeleeID, metalMarksMeleeID, woodMarksMeleeID })
+        {
+            foreach (var id in ids)
+            {
+                FillMarks(id);
+            }
+        }
+        // Each system's particle buffer is grown to its full size now, not by the impacts of play.
+        foreach (var group in new[] { dirtImpact, metalImpact, woodImpact, waterImpact, glassImpact, fleshImpact, stoneImpact, explosion })
+        {
+            foreach (var system in group.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            {
+                system.Emit(system.Main.MaxParticles);
+                system.Clear(false);
+            }
+        }
         for (var i = 0; i < voices.Length; i++)
         {
             var voice = new GameObject("Impact Voice " + i);
@@ -335,7 +351,8 @@ public sealed class WeaponEffects : Behaviour
         }
     }
 
-    private GameObject TakeMark(int id)
+    // Every mark of an id is made up front, sharing one material, so a hit only moves one.
+    private GameObject[] FillMarks(int id)
     {
         if (!marks.TryGetValue(id, out var ring))
         {
@@ -343,14 +360,36 @@ public sealed class WeaponEffects : Behaviour
             marks[id] = ring;
             nextMark[id] = 0;
         }
+        var material = new Material(ShaderKind.Lit) { Color = MarkColor(id) };
+        for (var i = 0; i < ring.Length; i++)
+        {
+            if (!ring[i].IsAlive())
+            {
+                ring[i] = EffectParticles.Mark("Bullet Mark " + id, material);
+                if (pool.IsAlive())
+                {
+                    ring[i].Transform.SetParent(pool.Transform, false);
+                }
+            }
+        }
+        return ring;
+    }
+
+    private static Color MarkColor(int id) => id switch
+    {
+        2 or 7 => new Color(0.15f, 0.15f, 0.17f),
+        3 or 8 => new Color(0.25f, 0.16f, 0.08f),
+        4 => new Color(0.8f, 0.85f, 0.9f),
+        _ => new Color(0.12f, 0.1f, 0.08f),
+    };
+
+    private GameObject TakeMark(int id)
+    {
+        var ring = marks.TryGetValue(id, out var made) ? made : FillMarks(id);
         var i = nextMark[id];
         nextMark[id] = (i + 1) % ring.Length;
-        if (!ring[i].IsAlive())
-        {
-            var color = id switch { 2 or 7 => new Color(0.15f, 0.15f, 0.17f), 3 or 8 => new Color(0.25f, 0.16f, 0.08f), 4 => new Color(0.8f, 0.85f, 0.9f), _ => new Color(0.12f, 0.1f, 0.08f) };
-            ring[i] = EffectParticles.Mark("Bullet Mark " + id, color);
-        }
-        return ring[i];
+        // A mark goes with what it was parented to; the ring makes it again.
+        return ring[i].IsAlive() ? ring[i] : FillMarks(id)[i];
     }
 
     /// <summary>A tracer from the muzzle along the shot.</summary>
