@@ -149,10 +149,14 @@ public sealed class AutoTargetSightTests : GameTest
         handling.SetActive(false);
         buttons.AutoTargetHandling = handling;
 
+        sight.GameObject.SetActive(false);
+
         buttons.ActiveAutoTarget();
 
         Assert.Equal(shown, handling.ActiveSelf);
+        Assert.Equal(shown, sight.GameObject.ActiveSelf);
         buttons.DeactiveAutoTarget();
         Assert.False(handling.ActiveSelf);
+        Assert.False(sight.GameObject.ActiveSelf);
     }
 }

@@ -141,4 +141,26 @@ public sealed class LevelSceneTests : GameTest
         Assert.True(TempGameManager.CutsceneOver);
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
+
+    [Theory]
+    [InlineData("JungleEnv", 7)]
+    [InlineData("ZooEnv", 10)]
+    public void Every_level_carries_the_bullet_camera_rockets_the_sight_and_slowed_sounds(string scene, int level)
+    {
+        Load(scene, level);
+
+        var controller = BulletTimeController.Instance!;
+        Assert.True(controller.IsAlive());
+        Assert.NotEmpty(controller.bulletTackingSetup);
+        Assert.NotEmpty(controller.enemyTrackingSetup);
+        Assert.False(controller.cameraBrain!.GameObject.ActiveSelf);
+        var gun = HandleShooting.Instance!;
+        Assert.NotNull(gun.RPGTemplate!.GetComponent<RocketLauncher>());
+        Assert.NotNull(gun.bulletTemplate!.GetComponent<BulletSlowMoo>());
+        Assert.NotNull(WeaponEffects.Instance);
+        Assert.False(PlayerAutoTargetSight.Instance!.GameObject.ActiveSelf);
+        var slow = SlowMotionSoundEffect.Instance!;
+        Assert.All(new[] { slow.In, slow.Between, slow.Out }, o => Assert.NotNull(o!.GetComponent<AudioSource>()!.Clip));
+        Assert.Contains(slow.Between!.GetComponent<AudioSource>()!, GettingAllTheAudioclips.Instance!.audioClips);
+    }
 }

@@ -529,6 +529,8 @@ public sealed class ButtonController : Behaviour
         if (PlayerAutoTargetSight.Instance.IsAlive() && PlayerPrefs.GetInt("AutoTarget", 0) == 1)
         {
             Show(AutoTargetHandling, true);
+            // The sight rides with the player, not under the heads-up marker, so it is shown with it.
+            Show(PlayerAutoTargetSight.Instance.GameObject, true);
         }
     }
 
@@ -538,6 +540,7 @@ public sealed class ButtonController : Behaviour
         {
             PlayerAutoTargetSight.Instance.DisableAutoTarget();
             Show(AutoTargetHandling, false);
+            Show(PlayerAutoTargetSight.Instance.GameObject, false);
         }
     }
 
