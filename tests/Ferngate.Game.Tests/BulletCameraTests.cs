@@ -180,4 +180,32 @@ public sealed class BulletCameraTests : ShotTest
         Assert.Contains(Logs, l => l.Message == "Branch");
         Assert.Contains(Logs, l => l.Message == "not free");
     }
+
+    [Fact]
+    public void A_ragdoll_target_shot_by_the_bullet_drops_is_pushed_and_takes_no_arrival_hit()
+    {
+        var enemy = new GameObject("Ragdoll Target");
+        var animator = enemy.AddComponent<Animator>();
+        var controller = enemy.AddComponent<EnemyController>();
+        controller.animationController = enemy.AddComponent<EnemyAnimationController>();
+        controller.ragdollController = enemy.AddComponent<RagdollEnable>();
+        var limb = new GameObject("Limb");
+        limb.Transform.Position = new Vector3(0f, 1f, 12f);
+        limb.AddComponent<SphereCollider>();
+        var body = limb.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var bullet = EngineObject.Instantiate(gun.bulletTemplate!, new Vector3(0f, 1f, 11.9f), Quaternion.Identity).GetComponent<BulletSlowMoo>()!;
+        bullet.hitPoint = new Vector3(0f, 1f, 20f);
+        Frames(1);
+
+        bullet.ShootEnemy(limb.Transform, controller);
+        bullet.Transform.Position = bullet.hitPoint - new Vector3(0f, 0f, 0.1f);
+        bullet.HitTest();
+        Frames(1);
+
+        Assert.True(bullet.isEnemyShot);
+        Assert.False(animator.Enabled);
+        Assert.True(body.Velocity.Z > 10f);
+        Assert.True(bullet.HitOnce, "the arrival hit is for the player's shots only");
+    }
 }
