@@ -191,4 +191,17 @@ public sealed class ImpactEffectsTests : ShotTest
         Assert.Equal(1, model.DestroyCalls);
         Assert.Equal(1, point.MainFunctionalityCalls);
     }
+
+    [Fact]
+    public void A_round_that_carries_no_rules_shows_blood_on_a_person_whatever_the_tag_and_the_surface_elsewhere()
+    {
+        var ground = Surface("Dirt", new Vector3(0f, -1f, 4f));
+        var body = player.GetComponent<Collider>()!;
+
+        effects.ShowImpact(body, player.Transform.Position + Vec3.Up, Vec3.Forward);
+        Assert.Equal("Flesh Impact", effects.impactObj!.Name);
+
+        effects.ShowImpact(ground, new Vector3(0f, 0f, 4f), Vec3.Up);
+        Assert.Equal("Dirt Impact", effects.impactObj!.Name);
+    }
 }

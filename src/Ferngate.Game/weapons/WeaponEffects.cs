@@ -192,7 +192,7 @@ public sealed class WeaponEffects : Behaviour
         {
             return true;
         }
-        ChooseSurface(hitcol, meleeAttack);
+        ChooseSurface(hitcol.GameObject.Tag, meleeAttack);
         if (hitcol.GetComponent<ModelDestroy>() is { Tanker: true } model && TankerModels.TryDestroy(model))
         {
             if (hitcol.GetComponent<AudioSource>() is { } source)
@@ -210,22 +210,25 @@ public sealed class WeaponEffects : Behaviour
         return true;
     }
 
-    /// <summary>The look and sound of a hit alone, for shots that carry no rules here (soldiers, turrets, the bullet camera).</summary>
+    /// <summary>
+    /// The look and sound of a hit alone, for shots that carry no rules here (soldiers, turrets, the bullet
+    /// camera). A person struck bleeds, whatever the collider's tag.
+    /// </summary>
     public void ShowImpact(Collider hitcol, Vector3 hitPoint, Vector3 rayNormal)
     {
         if (!hitcol.IsAlive())
         {
             return;
         }
-        ChooseSurface(hitcol, meleeAttack: false);
+        ChooseSurface(hitcol.GetComponentInParent<CharacterStats>() is not null ? "Flesh" : hitcol.GameObject.Tag, meleeAttack: false);
         Show(hitPoint, rayNormal);
         hitVolumeAmt = 1f;
         PlayHitSound(hitPoint);
     }
 
-    private void ChooseSurface(Collider hitcol, bool meleeAttack)
+    private void ChooseSurface(string tag, bool meleeAttack)
     {
-        var (group, rotate, melee, other) = Surface(hitcol.GameObject.Tag);
+        var (group, rotate, melee, other) = Surface(tag);
         impactObj = group;
         if (rotate is { } r)
         {
