@@ -171,6 +171,7 @@ def scene(name, envs):
          "components": [{"type": "Light", "Type": "Directional", "Color": "#FFF4E0", "Intensity": 1.1}]},
         {"name": "GameManager", "components": [manager, end]},
         {"name": "Dino Manager", "components": [{"type": "DinoManager"}]},
+        {"prefab": "prefabs/weapons/bullet_camera", "name": "Bullet Camera"},
         {"name": "EventSystem", "components": [{"type": "EventSystem"}]},
         sound_board(),
     ] + env_objs + roots + [

@@ -114,7 +114,7 @@ def controls():
         face_button("ReloadButton", "hud/reload", "br", (-345, 235), 90, [call(ROOT, "HudLinks", "Reload")], caption="RELOAD"),
         face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], caption="ZOOM"),
         face_button("TwoGunButton", "hud/second-gun", "br", (-70, 375), 90, [controller("SecondGunButton")], caption="2 GUNS"),
-        face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [], active=False),
+        face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST"),
         face_button("StealthKillButton", "hud/fire", "br", (-200, 500), 90, [controller("StealthKillButton")], active=False),
         face_button("PreviousButton", "hud/previous", "tr", (-330, -130), 64, [controller("PreviousButton")]),
         face_button("NextButton", "hud/next", "tr", (-50, -130), 64, [controller("NextButton")]),

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Kits.Analytics;
 
@@ -142,5 +143,64 @@ public sealed class LevelSceneTests : GameTest
         }
         Assert.True(TempGameManager.CutsceneOver);
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("JungleEnv", 7)]
+    [InlineData("ZooEnv", 10)]
+    public void Every_level_carries_the_bullet_camera_rockets_the_sight_and_slowed_sounds(string scene, int level)
+    {
+        Load(scene, level);
+
+        var controller = BulletTimeController.Instance!;
+        Assert.True(controller.IsAlive());
+        Assert.NotEmpty(controller.bulletTackingSetup);
+        Assert.NotEmpty(controller.enemyTrackingSetup);
+        Assert.False(controller.cameraBrain!.GameObject.ActiveSelf);
+        var gun = HandleShooting.Instance!;
+        Assert.NotNull(gun.RPGTemplate!.GetComponent<RocketLauncher>());
+        Assert.NotNull(gun.bulletTemplate!.GetComponent<BulletSlowMoo>());
+        Assert.NotNull(WeaponEffects.Instance);
+        Assert.False(PlayerAutoTargetSight.Instance!.GameObject.ActiveSelf);
+        var slow = SlowMotionSoundEffect.Instance!;
+        Assert.All(new[] { slow.In, slow.Between, slow.Out }, o => Assert.NotNull(o!.GetComponent<AudioSource>()!.Clip));
+        Assert.Contains(slow.Between!.GetComponent<AudioSource>()!, GettingAllTheAudioclips.Instance!.audioClips);
+    }
+
+    [Fact]
+    public void In_chapter_10_a_long_shot_at_the_marked_alpha_plays_the_bullet_camera_and_gives_the_rig_back()
+    {
+        Load("ZooEnv", 10);
+        var dialogue = Any("Level_10").GetComponentInChildren<DialogueHandling>(true)!;
+        Runtime.StepSeconds(4f);
+        while (!TempGameManager.CutsceneOver)
+        {
+            dialogue.NextButton();
+        }
+        Runtime.StepSeconds(0.5f);
+        var alpha = Any("Level_10/Raptors/Alpha Raptor").GetComponent<Dino_AI>()!;
+        Assert.True(alpha.SlowMooBulletKill);
+        var head = alpha.GetComponentsInChildren<HitAtBodyPart>().First(z => z.HeadShoot).GetComponent<Collider>()!;
+        var camera = Camera.Main!;
+        var rig = OptimizeCode.Instance!;
+        var controller = BulletTimeController.Instance!;
+
+        // As the aim would: the camera looks at the alpha's head and the aim point lies on it.
+        camera.Transform.LookAt(head.Bounds.Center);
+        IK_Handler_Player.Instance!.targetLookPos = head.Bounds.Center;
+        Physics.SyncTransforms();
+        Assert.True(Vector3.Distance(rig.Transform.Position, head.Bounds.Center) >= 10f);
+        HandleShooting.Instance!.RaycastShoot();
+
+        Assert.True(controller.SequenceRunning);
+        Assert.False(rig.Enabled);
+        Assert.False(camera.Enabled);
+        Runtime.StepSeconds(6f);
+
+        Assert.False(controller.SequenceRunning);
+        Assert.True(rig.Enabled);
+        Assert.True(camera.Enabled);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
     }
 }

@@ -22,6 +22,9 @@ def build(scene):
         guards.append(dino("raptor", f"Raptor {i + 1}", p, (i * 60 + 180) % 360, ai={"Idle": True}, held=True))
     guards.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 4, 0, sz + 23), 180, ai={"Seeking": True}, held=True))
     guards.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 5, 0, sz - 23), 0, ai={"Seeking": True}, held=True))
+    # Two guardians are marked for the bullet camera.
+    for guard in guards[:2]:
+        guard["overrides"]["."]["components"]["Dino_AI"]["SlowMooBulletKill"] = True
     ticks = [ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Eggs/Tick"),
              ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Guardians/Tick")]
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"

@@ -26,6 +26,8 @@ def build(scene):
                             ai={"Idle": True} if wps is None else None, waypoints=wps, held=True))
     hunters.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 16, 0, sz + 17), 150, ai={"Seeking": True}, held=True))
     hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 17, 0, sz - 14), 210, ai={"Seeking": True}, held=True))
+    # The alpha is marked for the bullet camera.
+    hunters[0]["overrides"]["."]["components"]["Dino_AI"]["SlowMooBulletKill"] = True
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
         objective_canvas([objective_line("Raptors", "obj_killraptors", "Kill the raptors", "EnemyLeft", 22),

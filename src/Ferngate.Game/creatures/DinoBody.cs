@@ -147,7 +147,8 @@ public sealed class DinoBody : Behaviour
         {
             return;
         }
-        var zone = new GameObject("Zone " + bone) { Layer = GameObject.Layer };
+        // Flesh: a hit shows blood and leaves no bullet mark.
+        var zone = new GameObject("Zone " + bone) { Layer = GameObject.Layer, Tag = "Flesh" };
         zone.Transform.SetParent(parent, worldPositionStays: false);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -185,6 +185,7 @@ public class AttackBehavior : Behaviour
         var origin = Transform.Position + new Vector3(0f, 1.1f, 0f);
         var aim = brain.lastKnownPosition + new Vector3(x, 1f + y, z);
         var count = Physics.RaycastNonAlloc(origin, aim - origin, ShotHits, ShotRange, Physics.AllLayers);
+        ShowShot(origin, aim - origin, own, count);
         var allowance = 5;
         for (var i = 0; i < count; i++)
         {
@@ -201,6 +202,25 @@ public class AttackBehavior : Behaviour
             if (stats.GameObject.Layer != SoldierLayer && stats != own && stats.CompareTag("Player"))
             {
                 HitPlayer(stats);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The tracer and the impact where the burst's round lands first (past the shooter's own body).</summary>
+    private static void ShowShot(Vector3 origin, Vector3 direction, CharacterStats own, int count)
+    {
+        if (WeaponEffects.Instance is not { } effects || !effects.IsAlive())
+        {
+            return;
+        }
+        effects.BulletTracers(direction, origin, 0.8f, 0f, false);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = ShotHits[i];
+            if (hit.Collider is { } collider && !collider.IsTrigger && collider.GetComponentInParent<CharacterStats>() != own)
+            {
+                effects.ShowImpact(collider, hit.Point, hit.Normal);
                 return;
             }
         }

@@ -523,12 +523,14 @@ public sealed class ButtonController : Behaviour
 
     public void WalkToRun() => AnimationControl.SetGait(StateManager.Instance, run: true);
 
-    /// <summary>Shows the dive's auto-target marker; the auto-target issue also clears the sight's targets here.</summary>
+    /// <summary>Shows the dive's auto-target sight, when the settings have it on.</summary>
     public void ActiveAutoTarget()
     {
-        if (PlayerAutoTargetSight.Instance.IsAlive())
+        if (PlayerAutoTargetSight.Instance.IsAlive() && PlayerPrefs.GetInt("AutoTarget", 0) == 1)
         {
             Show(AutoTargetHandling, true);
+            // The sight rides with the player, not under the heads-up marker, so it is shown with it.
+            Show(PlayerAutoTargetSight.Instance.GameObject, true);
         }
     }
 
@@ -538,8 +540,91 @@ public sealed class ButtonController : Behaviour
         {
             PlayerAutoTargetSight.Instance.DisableAutoTarget();
             Show(AutoTargetHandling, false);
+            Show(PlayerAutoTargetSight.Instance.GameObject, false);
         }
     }
+
+    /// <summary>
+    /// The bomb button: every armed bomb goes off. Soldiers within 20 m die (once each, the dead left alone);
+    /// within 5 m the player dies, soldiers are wounded, models and emplacements are wrecked, bodies fall.
+    /// </summary>
+    public void BlastBomb()
+    {
+        var player = Blast.PlayerStats();
+        foreach (var bomb in Bombs)
+        {
+            if (!bomb.IsAlive() || !bomb.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var centre = bomb.Transform.Position;
+            foreach (var col in Blast.Around(centre, BombKillRadius))
+            {
+                if (col.GameObject.Layer == Blast.SoldierLayer && col.GetComponent<CharacterStats>() is { } soldier)
+                {
+                    Blast.KillSoldier(soldier, player, provoke: false);
+                }
+            }
+            foreach (var col in Blast.Around(centre, BombNearRadius))
+            {
+                if (col.GetComponent<PlayerHealth>() is { } health)
+                {
+                    if (health.HealthBar.IsAlive())
+                    {
+                        health.HealthBar.FillAmount = 0f;
+                    }
+                    health.Died();
+                }
+                else if (col.GetComponent<CharacterStats>() is { } near)
+                {
+                    if (!near.dead)
+                    {
+                        Blast.AllyAlert(near, 40f, player);
+                        near.health = -1f;
+                    }
+                }
+                else if (col.GetComponent<ModelDestroy>() is { } model)
+                {
+                    if (OnceMark.First(model.GameObject))
+                    {
+                        model.DestroyModel();
+                    }
+                }
+                else if (col.GetComponent<DestroyTank>() is { } wreck)
+                {
+                    if (OnceMark.First(wreck.GameObject))
+                    {
+                        wreck.DestroyedTank();
+                        wreck.GetComponentInChildren<RagdollEnable>()?.EnableRagdoll();
+                    }
+                }
+                else if (col.GetComponent<RagdollEnable>() is { } body)
+                {
+                    body.EnableRagdoll();
+                }
+            }
+            bomb.SetActive(false);
+            if (PointCollision.NextObj.IsAlive())
+            {
+                PointCollision.NextObj.SetActive(true);
+                PointsCollection.Object = PointCollision.NextObj;
+            }
+            if (WeaponEffects.Instance is { } effects && effects.IsAlive())
+            {
+                effects.ExplosionEffect(centre);
+            }
+            if (SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
+            {
+                sounds.RPGBlastEffect();
+            }
+        }
+        Show(BombBlastButtonObj, false);
+    }
+
+    private const float BombKillRadius = 20f;
+    private const float BombNearRadius = 5f;
+
+    public void RemoveFromDogSigth(GameObject? obj) => Blast.RemoveFromDogSigth(obj);
 
     private void GetUpSteps(bool byButton)
     {

@@ -399,9 +399,6 @@ public sealed class HandleShooting : Behaviour
     // Tanker models destroyed and tankers blown up: a second hit, or a second rule of the same hit, never
     // moves the chain on or counts a tanker again.
     [NonSerialized]
-    private readonly HashSet<ModelDestroy> destroyedModels = [];
-
-    [NonSerialized]
     private readonly HashSet<GameObject> blastedTankers = [];
 
     [NonSerialized]
@@ -600,10 +597,9 @@ public sealed class HandleShooting : Behaviour
             BreakEgg(egg);
         }
         modelDestroyedByThisShot = false;
-        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && destroyedModels.Add(model))
+        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && TankerModels.TryDestroy(model))
         {
             modelDestroyedByThisShot = true;
-            model.DestroyModel();
             AdvanceChain(obj);
         }
         if (obj.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
@@ -631,6 +627,11 @@ public sealed class HandleShooting : Behaviour
         if (WeaponEffects.Instance is { } effects && effects.IsAlive())
         {
             effects.ImpactEffects(collider, shot.Point, false, false, shot.Normal);
+            effects.BulletMarks(shot, false);
+            if (Weapon?.bulletSpawner is { } muzzle && muzzle.IsAlive())
+            {
+                effects.BulletTracers(shot.Point - muzzle.Position, muzzle.Position, 0.5f, 0f, true);
+            }
         }
     }
 
@@ -729,9 +730,9 @@ public sealed class HandleShooting : Behaviour
             return;
         }
         // The model rule may have destroyed this hit's model already; the chain moves on only once.
-        if (tanker.GetComponent<ModelDestroy>() is { } model && !modelDestroyedByThisShot && destroyedModels.Add(model))
+        if (tanker.GetComponent<ModelDestroy>() is { } model && !modelDestroyedByThisShot)
         {
-            model.DestroyModel();
+            TankerModels.TryDestroy(model);
         }
         if (WeaponEffects.Instance is { } effects && effects.IsAlive())
         {
@@ -987,16 +988,9 @@ public sealed class HandleShooting : Behaviour
         }
         PlayFlashes(muzzle);
         var cam = Camera.Main;
-        if (RPGTemplate.IsAlive() && cam.IsAlive() && Weapon?.bulletSpawner is { } spawner && spawner.IsAlive())
+        if (cam.IsAlive() && Weapon?.bulletSpawner is { } spawner && spawner.IsAlive())
         {
-            var from = RPGModel.IsAlive() ? RPGModel.Transform.Position : spawner.Position;
-            direction = from - (cam.Transform.Position + (cam.Transform.Forward * 100f));
-            var rotation = Quaternion.Normalize(new Quaternion(direction.X, direction.Y, direction.Z, 0f));
-            var rocket = EngineObject.Instantiate(RPGTemplate, spawner.Position, rotation);
-            if (rocket.GetComponent<Rigidbody>() is { } body)
-            {
-                body.AddForce(cam.Transform.Forward * 2000f);
-            }
+            LaunchRocket(spawner.Position, cam.Transform.Forward);
         }
         emptyGun = false;
         PlayShot(muzzle);
@@ -1005,6 +999,22 @@ public sealed class HandleShooting : Behaviour
         WriteBack();
         OnlyOnceEmptyGunClip = true;
         AlertSoldiers();
+    }
+
+    /// <summary>A rocket from <paramref name="from"/>, pushed with a force of 2000 along <paramref name="along"/>; it aims itself.</summary>
+    public GameObject? LaunchRocket(Vector3 from, Vector3 along)
+    {
+        if (!RPGTemplate.IsAlive() || along.LengthSquared() < 1e-8f)
+        {
+            return null;
+        }
+        direction = Vector3.Normalize(along);
+        var rocket = EngineObject.Instantiate(RPGTemplate, from, Quat.LookRotation(direction));
+        if (rocket.GetComponent<Rigidbody>() is { } body)
+        {
+            body.AddForce(direction * 2000f);
+        }
+        return rocket;
     }
 
     private static void PlayFlashes(ParticleSystem[] flashes)

@@ -17,4 +17,13 @@ public sealed class HitAtBodyPart : Behaviour
     public bool TailShoot;
 
     public GameObject? ParentObj;
+
+    // A destroyed collider sends no trigger exit: the sight hears of it here.
+    protected override void OnDestroy()
+    {
+        if (PlayerAutoTargetSight.Instance is { } sight && sight.IsAlive())
+        {
+            sight.trackingTargets.Remove(GameObject);
+        }
+    }
 }

@@ -43,7 +43,7 @@ public sealed class YardGun : Behaviour
         {
             point = NearestTarget(head: Input.GetKeyDown(KeyCode.F));
         }
-        else if (Input.GetMouseButtonDown(0) && Camera.Main is { } cam)
+        else if (Input.GetMouseButtonDown(0) && !Ferngate.Engine.UI.EventSystem.IsPointerOverUi() && Camera.Main is { } cam)
         {
             var ray = cam.ScreenPointToRay(Input.MousePosition);
             point = ray.Origin + (ray.Direction * 200f);

@@ -8,6 +8,9 @@ internal sealed class CameraRigModule : EngineModule
 {
     private readonly List<MultiCameraController> multis = [];
 
+    /// <summary>The enabled dolly cameras, for the brains to choose from.</summary>
+    public List<VirtualCamera> VirtualCameras { get; } = [];
+
     public static CameraRigModule Current => Runtime.GetModule<CameraRigModule>() ?? Runtime.RegisterModule(new CameraRigModule());
 
     public bool CursorLocked { get; set; }
@@ -25,6 +28,7 @@ internal sealed class CameraRigModule : EngineModule
     protected override void Reset()
     {
         multis.Clear();
+        VirtualCameras.Clear();
         CursorLocked = false;
     }
 
