@@ -29,11 +29,17 @@ public class DogSigth : Behaviour
         stealth = GetComponent<Stealth>();
     }
 
-    /// <summary>Forgets what the dog knew of the last level; its objects are gone with that scene.</summary>
+    /// <summary>Forgets what the dog knew of the last scene: its soldiers and, once gone, the dog and its sight.</summary>
     public static void ResetStatics()
     {
-        Instance = null;
-        DogScript.Instance = null;
+        if (!Instance.IsAlive())
+        {
+            Instance = null;
+        }
+        if (!DogScript.Instance.IsAlive())
+        {
+            DogScript.Instance = null;
+        }
         trackingTargets.Clear();
     }
 

@@ -10,6 +10,12 @@ public abstract class PlayerFollower : Behaviour
     /// <summary>From this distance a follower hurries to catch up.</summary>
     public const float FarDistance = 7f;
 
+    /// <summary>
+    /// How far outside its stopping distance an agent at rest still counts as arrived: the agent halts at the
+    /// stopping distance along its path, which may lie a few millimetres short of it in a straight line.
+    /// </summary>
+    public const float ArrivalTolerance = 0.05f;
+
     /// <summary>Within this distance of its target a follower turns towards where it walks.</summary>
     public const float TurnDistance = 10f;
 
@@ -130,7 +136,7 @@ public abstract class PlayerFollower : Behaviour
             return false;
         }
         distance = Vector3.Distance(Transform.Position, Target.Transform.Position);
-        if (Vector3.Distance(agent.Destination, Transform.Position) > agent.StoppingDistance)
+        if (Vector3.Distance(agent.Destination, Transform.Position) > agent.StoppingDistance + ArrivalTolerance)
         {
             return false;
         }

@@ -137,6 +137,7 @@ public sealed class TempGameManager : Behaviour
         }
         EnemyTankCount.TankCount = 0;
         TankerCount.ResetStatics();
+        DogSigth.ResetStatics();
         TimerClass.TimerOver = false;
         CanvasHandler.ClearRequests();
     }
