@@ -1,5 +1,3 @@
-using Ferngate.Engine.UI;
-
 namespace Ferngate.Game;
 
 /// <summary>
@@ -91,22 +89,7 @@ public sealed class CarTutorialHandling : Behaviour
         }
     }
 
-    private void TypeHint(string key, int slot, int voice)
-    {
-        var text = Localize.GetLocalizedString(key);
-        if (slot < Text.Length)
-        {
-            Text[slot] = text;
-        }
-        if (TextObj.IsAlive() && TextObj.GetComponent<TypeWriterEffect>() is { } typewriter)
-        {
-            typewriter.ShowText(text, TextObj.GetComponent<Label>());
-        }
-        if (Localize.currentLanguage == "English" && voice < Clips.Length && SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
-        {
-            sounds.SoundFunc(Clips[voice]);
-        }
-    }
+    private void TypeHint(string key, int slot, int voice) => TutorialHandling.TypeHint(TextObj, Text, Clips, key, slot, voice);
 
     public void DeactiveObjs()
     {

@@ -274,26 +274,28 @@ public sealed class TutorialHandling : Behaviour
         SetShown(Obj(AllObjs, n), true);
     }
 
-    /// <summary>Types the key's text into its slot and, in English, says it.</summary>
-    private void TypeHint(string key, int slot, int voice)
+    private void TypeHint(string key, int slot, int voice) => TypeHint(TextObj, Text, Clips, key, slot, voice);
+
+    /// <summary>Types the key's text into its slot and, in English, says voice line <paramref name="voice"/> (none below 0).</summary>
+    internal static void TypeHint(GameObject? textObj, string[] slots, AudioClip?[] clips, string key, int slot, int voice)
     {
         var text = Localize.GetLocalizedString(key);
-        if (slot >= 0 && slot < Text.Length)
+        if (slot >= 0 && slot < slots.Length)
         {
-            Text[slot] = text;
+            slots[slot] = text;
         }
-        if (TextObj.IsAlive() && TextObj.GetComponent<TypeWriterEffect>() is { } typewriter)
+        if (textObj.IsAlive() && textObj.GetComponent<TypeWriterEffect>() is { } typewriter)
         {
-            typewriter.ShowText(text, TextObj.GetComponent<Label>());
+            typewriter.ShowText(text, textObj.GetComponent<Label>());
         }
-        else if (TextObj.IsAlive() && TextObj.GetComponent<Label>() is { } label)
+        else if (textObj.IsAlive() && textObj.GetComponent<Label>() is { } label)
         {
             label.Text = text;
         }
-        if (voice >= 0 && Localize.currentLanguage == "English" && voice < Clips.Length
+        if (voice >= 0 && Localize.currentLanguage == "English" && voice < clips.Length
             && SoundEffectsHelper.Instance is { } sounds && sounds.IsAlive())
         {
-            sounds.SoundFunc(Clips[voice]);
+            sounds.SoundFunc(clips[voice]);
         }
     }
 
