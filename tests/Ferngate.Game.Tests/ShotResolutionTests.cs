@@ -140,9 +140,12 @@ public sealed class ShotResolutionTests : ShotTest
     {
         var next = new GameObject("Next Point");
         next.SetActive(false);
-        PointCollision.NextObj = next;
         var point = new GameObject("Point").AddComponent<PointCollision>();
+        // The tanker's parent holds the chain whose next point the blast reveals.
+        var chain = new GameObject("Tankers").AddComponent<PointsCollection>();
+        chain.Points = [null, next];
         var tanker = new GameObject("Tanker") { Layer = 26 };
+        tanker.Transform.SetParent(chain.Transform, false);
         tanker.AddComponent<BoxCollider>();
         var model = tanker.AddComponent<ModelDestroy>();
         model.Tanker = true;
