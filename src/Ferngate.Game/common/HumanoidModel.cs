@@ -6,7 +6,7 @@ namespace Ferngate.Game;
 /// animator takes over at start (<see cref="PlayerControl.SetupAnimator"/>), as with an imported model.
 /// Keeping the rig in code leaves one definition of its bones for every character that wears it. A figure
 /// in its own clothes (a civilian) sets <see cref="dressed"/>; one played by a legacy clip player lists its
-/// clips, each under the name of <see cref="clipNames"/> at the same place (or its own).
+/// clips, each under the name of <see cref="clipNames"/> at the same place (or its own), and plays the first.
 /// </summary>
 public sealed class HumanoidModel : Behaviour
 {
@@ -34,7 +34,10 @@ public sealed class HumanoidModel : Behaviour
         }
         if (clips.Length > 0)
         {
-            LegacyClips.Bind(GetComponent<Animation>() ?? GameObject.AddComponent<Animation>(), clips, clipNames);
+            var player = GetComponent<Animation>() ?? GameObject.AddComponent<Animation>();
+            LegacyClips.Bind(player, clips, clipNames);
+            // The first clip is what the figure does until told otherwise (a keeper stands idle in his cage).
+            player.Play(clipNames.Length > 0 && clipNames[0].Length > 0 ? clipNames[0] : clips[0].Name);
         }
     }
 }
