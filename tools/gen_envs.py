@@ -467,7 +467,8 @@ def jungle():
         path("Lab road", lab_road, 6, 6),
         path("Outpost trail", outpost_trail, 4, 5, color="#6E5E45"),
         # The haul road winds down the quarry's west wall to the cage floor, so one can walk in and lead the freed out.
-        path("Quarry road", [(84, 0, -64), (86, -6, -90), (92, -14, -112), (104, -22, -120), (QUARRY[0] - 3, QUARRY[1], QUARRY[2] - 7)], 7, 6),
+        path("Quarry road", [(96, 0, -60), (95, -4, -80), (89, -10, -98), (92, -16, -114), (103, -22, -121),
+                             (QUARRY[0] - 3, QUARRY[1], QUARRY[2] - 7)], 7, 6),
     ]
     ground = terrain(3, 320, 129, 7.0, 60.0, 24.0, 30.0, flats, paths,
                      {"lowColor": "#2F5A22", "highColor": "#4A6A2A", "steepColor": "#5E5744", "bedColor": "#4C4430"})

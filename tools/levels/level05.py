@@ -43,7 +43,7 @@ def build(scene):
     root = "Level_5"
     sx, _, sz = STARTS[4]
     lst = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
-    waypoints = {"R1a": (94, 0, -56), "R1b": (108, 0, -54), "R2a": (118, 0, -55), "R2b": (127, 0, -50),
+    waypoints = {"R1a": (94, 0, -56), "R1b": (108, 0, -54), "R2a": (99, 0, -61), "R2b": (106, 0, -56),
                  "R3a": (81, 0, -66), "R3b": (84, 0, -79), "R4a": (88, -9.2, -99), "R4b": (91, -12.4, -108),
                  "F1a": (108, QY, -97), "F1b": (112, QY, -95), "F2a": (122, QY, -97), "F2b": (124, QY, -103)}
     guards = [
