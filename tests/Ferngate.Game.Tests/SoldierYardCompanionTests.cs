@@ -77,7 +77,7 @@ public sealed class SoldierYardCompanionTests : GameTest
     public void U_shows_every_soldiers_state_above_him()
     {
         var labels = EngineObject.FindObjectsOfType<EnemyUI>();
-        Assert.Equal(5, labels.Length);
+        Assert.Equal(6, labels.Length);
         Assert.All(labels, l => Assert.False(l.enUI!.ActiveSelf));
         Press(KeyCode.U);
         Assert.All(labels, l => Assert.Equal(l.enAI!.aiStates.ToString(), l.textUI!.Text));
