@@ -138,6 +138,14 @@ public sealed class TempGameManager : Behaviour
         EnemyTankCount.TankCount = 0;
         TankerCount.ResetStatics();
         DogSigth.ResetStatics();
+        if (!Stealth.Instance.IsAlive())
+        {
+            Stealth.Instance = null;
+        }
+        if (!LevelManager.instance.IsAlive())
+        {
+            LevelManager.instance = null;
+        }
         TimerClass.TimerOver = false;
         CanvasHandler.ClearRequests();
         PointsCollection.ResetStatics();
