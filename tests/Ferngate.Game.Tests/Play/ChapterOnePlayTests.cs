@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Engine.UI;
 
@@ -8,40 +9,56 @@ public sealed class ChapterOnePlayTests : GameTest
 {
     private const string Controls = "HUDCanvas/Controls/";
 
+    public ChapterOnePlayTests()
+    {
+        UseRepositoryData();
+        SceneManager.AddSource(new SceneFileSource());
+    }
+
     [Fact]
     public void AFreshSaveFollowsTheTutorialToTheWinAndOpensChapterTwo()
     {
-        var play = new ChapterPlay(1, "JungleEnv", ("WeaponSelectedIndex", 1), ("SWeaponSelectedIndex", 1));
-        Assert.True(ChapterPlay.Find("Level_1").ActiveSelf);
-        play.PassIntro();
-        var hint = ChapterPlay.Find("Level_1/TutorialCanvas/Tutorial/HintPanel/Text").GetComponent<Label>()!;
-        string? Shown(string key) => Localize.GetLocalizedString(key);
-        bool Hint(string key) => play.WaitUntil(() => hint.GameObject.ActiveInHierarchy && hint.Text == Shown(key), 20f);
+        var bot = PlayerBot.StartChapter(1, "JungleEnv");
+        Assert.True(GameObject.Find("Level_1")!.ActiveSelf);
+        Assert.True(bot.PassDialogue());
+        var hint = GameObject.Find("Level_1/TutorialCanvas/Tutorial/HintPanel/Text")!.GetComponent<Label>()!;
+        // The dive runs in slow time, so its landing and the next hint come some seconds later.
+        bool Hint(string key) => bot.RunUntil(() => hint.GameObject.ActiveInHierarchy && hint.Text == Localize.GetLocalizedString(key), 20f);
+        void Tap(string button) => Assert.True(bot.Tap(GameObject.Find(Controls + button)));
+        void Fire()
+        {
+            bot.HoldFire(true);
+            bot.Wait(0.4f);
+            bot.HoldFire(false);
+            bot.Wait(0.1f);
+        }
 
         Assert.True(Hint("movethejoystick"));
-        play.Key(KeyCode.W, 0.8f);
+        PlayerBot.Hold(KeyCode.W, true);
+        bot.Wait(0.8f);
+        PlayerBot.Hold(KeyCode.W, false);
         Assert.True(Hint("dragthefinger"));
-        play.Drag(160f);
+        Assert.True(bot.TurnTowards(GameObject.Find("Level_1/Training Clearing/Target Board 2")!.Transform.Position + new Vector3(0f, 1.5f, 0f)));
+        bot.LiftDrag();
+        bot.Frame();
         Assert.True(Hint("pressfirebutton"));
-        play.Hold(Controls + "FireButton", 0.4f);
+        Fire();
         Assert.True(Hint("presstwogunbutton"));
-        play.Tap(Controls + "TwoGunButton");
+        Tap("TwoGunButton");
         Assert.True(Hint("pressfirebutton"));
-        play.Hold(Controls + "FireButton", 0.4f);
+        Fire();
         Assert.True(Hint("pressjumpbutton"));
-        // The dive runs in slow time: the landing and its hint come some seconds later.
-        InputFeed.SetKey(KeyCode.W, true);
-        play.Tap(Controls + "JumpButton");
-        InputFeed.SetKey(KeyCode.W, false);
+        PlayerBot.Hold(KeyCode.W, true);
+        Tap("JumpButton");
+        PlayerBot.Hold(KeyCode.W, false);
         Assert.True(Hint("pressswitchbutton"));
-        play.Tap(Controls + "NextButton");
+        Tap("NextButton");
         Assert.True(Hint("pressslowbutton"));
-        play.Tap(Controls + "TimeButton");
+        Tap("TimeButton");
         Assert.True(Hint("presszoombutton"));
-        play.Tap(Controls + "ZoomButton");
-        Assert.True(play.WaitUntil(() => play.Won, 6f));
-        Assert.True(ChapterPlay.Find("EndCanvas/GameComplete").ActiveInHierarchy);
-        Assert.Equal(1, PlayerPrefs.GetInt("Level1Completed"));
+        Tap("ZoomButton");
+        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level1Completed") == 1, 6f));
+        Assert.True(bot.RunUntil(() => GameObject.Find("EndCanvas/GameComplete") is { ActiveInHierarchy: true }, 3f));
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
     }
 }
