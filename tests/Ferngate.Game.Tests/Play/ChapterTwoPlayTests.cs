@@ -12,6 +12,8 @@ public sealed class ChapterTwoPlayTests : GameTest
         SceneManager.AddSource(new SceneFileSource());
     }
 
+    private static readonly string[] ChainLines = ["ControlRoom", "Officer", "Escape"];
+
     private static bool Shown(string path) => GameObject.Find(path) is { ActiveInHierarchy: true };
 
     private static bool LivingSoldier(CharacterStats s) => !s.dead && s.health > 0f && s.GetComponent<EnemyAI>() is not null;
@@ -77,8 +79,10 @@ public sealed class ChapterTwoPlayTests : GameTest
         Assert.False(PlayerHealth.Instance!.IsDead);
         Assert.Equal(1, PlayerPrefs.GetInt("Level2Completed"));
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));
-        const string Lines = "Level_2/ObjectiveCanvas/ObjectivePanel/ObjectiveList/";
-        Assert.All(new[] { "ControlRoom", "Officer", "Escape" }, line => Assert.True(GameObject.Find(Lines + line + "/Tick")!.ActiveSelf, line));
+        foreach (var line in ChainLines)
+        {
+            Assert.True(GameObject.Find("Level_2")!.Transform.Find($"ObjectiveCanvas/ObjectivePanel/ObjectiveList/{line}/Tick")!.GameObject.ActiveSelf, line);
+        }
     }
 
     [Fact]
