@@ -57,6 +57,12 @@ public sealed class GunFireTests : RigTest
         Assert.Equal(9, Colt.weaponStats.curBullets);
         Assert.Equal("9/0", Counter);
         Assert.Equal(9, gun.curBullets);
+        // The shot flashes at the muzzle, briefly.
+        var flash = Colt.muzzle[0].GetComponent<MuzzleFlash>()!;
+        Assert.True(flash.Shown);
+        Assert.True(Colt.muzzleLight!.ActiveSelf);
+        StepSeconds(0.1f);
+        Assert.False(flash.Shown);
     }
 
     [Fact]

@@ -489,6 +489,7 @@ public sealed class HandleShooting : Behaviour
                 return;
             }
         }
+        HitMarker.Confirm(obj);
         ShootingBehaviour(shot);
     }
 
@@ -1016,6 +1017,7 @@ public sealed class HandleShooting : Behaviour
             if (flash.IsAlive())
             {
                 flash.Play();
+                MuzzleFlash.At(flash);
             }
         }
     }

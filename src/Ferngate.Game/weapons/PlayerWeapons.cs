@@ -187,6 +187,11 @@ public sealed class PlayerWeapons : Behaviour
         var light = Point(root, "MuzzleLight", tip).GameObject;
         light.AddComponent<Light>();
         light.SetActive(false);
+        var star = Part(muzzle.GameObject, PrimitiveType.Sphere, new Vector3(0f, 0f, 0.05f), new Vector3(0.09f, 0.09f, 0.2f), new Color(1f, 0.85f, 0.4f));
+        star.Name = "Flash";
+        star.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(ShaderKind.Unlit) { Color = new Color(1f, 0.85f, 0.4f) };
+        star.SetActive(false);
+        muzzle.GameObject.AddComponent<MuzzleFlash>().Light = light;
         Point(root, "BulletSpawner", tip);
         Point(root, "CasingSpawner", new Vector3(0.03f, 0.06f, length * 0.3f));
         root.SetActive(false);

@@ -398,13 +398,19 @@ public sealed class PlayerBot
     /// </summary>
     public bool Engage(GameObject target, Func<bool> dead, float seconds = 10f, float height = 1f, Func<GameObject, bool>? alsoFireAt = null)
     {
+        // Looking at it but seeing something else in the way (a trunk, a rock): walk on towards it.
+        var blockedFor = 0f;
         var done = RunUntil(() => dead() || !target.IsAlive(), seconds, () =>
         {
+            var aim = AimPoint(target, height);
             var onTarget = IsUnderCrosshair(target)
                 || (alsoFireAt is not null && UnderCrosshair() is { Collider: { } c } && alsoFireAt(c.GameObject));
             HoldFire(onTarget);
-            DragTowards(AimPoint(target, height));
+            var (yaw, pitch) = DragTowards(aim);
+            blockedFor = !onTarget && MathF.Abs(yaw) < 4f && MathF.Abs(pitch) < 4f ? blockedFor + FrameTime : 0f;
+            Hold(KeyCode.W, blockedFor > 0.75f);
         });
+        Hold(KeyCode.W, false);
         HoldFire(false);
         LiftDrag();
         return done;
