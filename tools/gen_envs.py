@@ -455,7 +455,7 @@ def jungle():
         (-45, 0, 78, 22, 8, False),                  # militia camp
         (-50, 0, 25, 22, 8, False),                  # arena
         (-114, 0, 21, 21, 8, False),                 # lab compound beside the approach
-        (QUARRY[0], QUARRY[1], QUARRY[2], 12, 40),   # cage quarry
+        (QUARRY[0], QUARRY[1], QUARRY[2], 12, 40, False),   # cage quarry, under its haul road
         (-140, -2.2, -56, 9, 10, False),             # spring pool where the river rises
         (140, -2.2, -36, 9, 10, False),              # pool where it sinks away
         (-112, -1.4, 88, 12, 10, False),             # swamp pool
@@ -466,6 +466,9 @@ def jungle():
         path("Depot road", depot_road, 7, 6),
         path("Lab road", lab_road, 6, 6),
         path("Outpost trail", outpost_trail, 4, 5, color="#6E5E45"),
+        # The haul road winds down the quarry's west wall to the cage floor, so one can walk in and lead the freed out.
+        path("Quarry road", [(96, 0, -60), (95, -4, -80), (89, -10, -98), (92, -16, -114), (103, -22, -121),
+                             (QUARRY[0] - 3, QUARRY[1], QUARRY[2] - 7)], 7, 6),
     ]
     ground = terrain(3, 320, 129, 7.0, 60.0, 24.0, 30.0, flats, paths,
                      {"lowColor": "#2F5A22", "highColor": "#4A6A2A", "steepColor": "#5E5744", "bedColor": "#4C4430"})

@@ -161,6 +161,14 @@ def crosshair():
                + [obj("Dot", [rect("mc", (0, 0), (6, 6)), image("ui/dot", "#FFFFFFE6")])])
 
 
+def hit_marker():
+    # Four short ticks on the diagonals round the crosshair, shown for a moment after a hit on a living body.
+    ticks = [obj("Tick%d" % i, [rect("mc", (dx * 16, dy * 16), (9, 9)), image("ui/dot", "#FF4A3A")])
+             for i, (dx, dy) in enumerate([(-1, 1), (1, 1), (-1, -1), (1, -1)])]
+    return obj("HitMarker", [rect("mc", (0, 0), (48, 48)), {"type": "HitMarker"}],
+               [obj("Marks", [rect("mc", (0, 0), (48, 48))], ticks, active=False)])
+
+
 def rewarded_dialog():
     def offer(name, key, method):
         return obj(name, [rect("mc", (0, -10), (520, 160))], [
@@ -215,6 +223,7 @@ def prefab():
                 [obj("Arrow", [rect("mc", (0, 0), (10, 10))],
                      [obj("Picture", [rect("mc", (0, -170), (70, 70)), image("hud/damage-arrow")])], active=False)]),
             crosshair(),
+            hit_marker(),
             obj("AutoTarget", [rect("mc", (0, 0), (120, 120)), image("ui/crosshair-ring", "#F2A227CC")], active=False),
             controls(),
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [

@@ -146,6 +146,18 @@ def grenade(px, py):
     return min(circle(px, py, 0, -0.1, 0.36), box(px, py, 0.05, 0.32, 0.12, 0.1), seg(px, py, 0.17, 0.32, 0.38, 0.45, 0.04))
 
 
+def paw(px, py):
+    d = circle(px, py, 0, -0.22, 0.3)
+    for x, y in ((-0.42, 0.12), (-0.15, 0.34), (0.15, 0.34), (0.42, 0.12)):
+        d = min(d, circle(px, py, x, y, 0.13))
+    return d
+
+
+def knife(px, py):
+    blade = poly(px, py, [(-0.5, -0.12), (0.2, -0.12), (0.62, 0.1), (-0.5, 0.12)])
+    return min(blade, box(px, py, -0.58, 0, 0.06, 0.2), box(px, py, -0.78, 0, 0.16, 0.08))
+
+
 def coverage(d, px_size):
     return max(0.0, min(1.0, 0.5 - d / px_size))
 
@@ -202,6 +214,8 @@ def main():
         "earn-bullets": (bullets, {"disc": (0.55, 0.42, 0.05, 0.8)}),
         "earn-health": (cross, {"disc": (0.1, 0.45, 0.15, 0.8)}),
         "bomb": (grenade, {}),
+        "dog-attack": (paw, {"disc": (0.45, 0.3, 0.12, 0.8)}),
+        "stealth-kill": (knife, {"disc": (0.2, 0.2, 0.25, 0.8)}),
         "stick-base": (None, {"disc": (0, 0, 0, 0.3)}),
         "stick-knob": (None, {"disc": (1, 1, 1, 0.8), "rim": (0, 0, 0, 0.25)}),
         "charge": (None, {"disc": (0.3, 0.75, 1.0, 0.55), "rim": None}),

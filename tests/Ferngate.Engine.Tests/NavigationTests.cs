@@ -304,6 +304,59 @@ public sealed class NavigationTests : EngineTest
         Assert.True(a.Transform.Position.X > 4f && b.Transform.Position.X < -4f);
     }
 
+    private static NavMeshObstacle Obstacle(Vector3 at, float radius)
+    {
+        var go = new GameObject("Obstacle");
+        go.Transform.Position = at;
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Radius = radius;
+        return obstacle;
+    }
+
+    [Theory]
+    [InlineData(0f)] // head-on through its middle
+    [InlineData(0.3f)] // a glancing line
+    public void AgentsWalkRoundAnObstacleAndNeverIntoIt(float offset)
+    {
+        Floor(wall: false);
+        var obstacle = Obstacle(new Vector3(0f, 0f, offset), 0.6f);
+        var agent = Agent(new Vector3(-6f, 0f, 0f));
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        var closest = float.MaxValue;
+        for (var i = 0; i < 500; i++)
+        {
+            Runtime.Step(1);
+            var d = agent.Transform.Position - obstacle.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(closest >= obstacle.Radius + agent.Radius - 0.01f, $"closest {closest}");
+        Assert.True(agent.Transform.Position.X > 4f, $"ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void AnAgentChasingAnObstacleStopsAtItsRimAndAnObstacleWalkingIntoAnAgentDoesNotTrapIt()
+    {
+        Floor(wall: false);
+        var obstacle = Obstacle(new Vector3(3f, 0f, 0f), 0.5f);
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+        agent.SetDestination(obstacle.Transform.Position);
+        Runtime.Step(400);
+        var rim = obstacle.Radius + agent.Radius;
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, obstacle.Transform.Position), rim - 0.01f, rim + 0.6f);
+
+        // Stepped onto by the obstacle, it may walk out, and goes where it is sent.
+        obstacle.Transform.Position = agent.Transform.Position + new Vector3(0.2f, 0f, 0f);
+        agent.SetDestination(new Vector3(-5f, 0f, 0f));
+        Runtime.Step(300);
+        Assert.True(agent.Transform.Position.X < -4f, $"ended at {agent.Transform.Position}");
+
+        // Gone or disabled, it stops nobody.
+        obstacle.Enabled = false;
+        agent.SetDestination(new Vector3(3f, 0f, 0f));
+        Runtime.Step(400);
+        Assert.True(agent.Transform.Position.X > 2.5f, $"ended at {agent.Transform.Position}");
+    }
+
     [Fact]
     public void CallsOnAnAgentOffTheMeshWarnAndFail()
     {

@@ -82,6 +82,45 @@ public sealed class DinoBrainTests : GameTest
     }
 
     [Fact]
+    public void APackKeepsItsStoppingDistanceFromThePlayerAndApartFromEachOther()
+    {
+        DinoFixture.Yard();
+        var player = DinoFixture.Player(Vector3.Zero);
+        // As on the player prefab: the agents keep out of his capsule.
+        player.GameObject.AddComponent<NavMeshObstacle>().Radius = 0.3f;
+        var pack = Enumerable.Range(0, 4).Select(i =>
+        {
+            var angle = i * MathF.PI / 2f;
+            var ai = DinoFixture.Dino($"Raptor {i}", new Vector3(MathF.Sin(angle) * 15f, 0f, MathF.Cos(angle) * 15f), Species("Raptor"), yaw: i * 90f + 180f);
+            ai.StoppingDistance = 2.2f;
+            ai.runSpeed = 9f;
+            return ai;
+        }).ToArray();
+        var closest = float.MaxValue;
+        var closestPair = float.MaxValue;
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            Runtime.Step(1);
+            foreach (var ai in pack)
+            {
+                var dd = Vector3.Distance(ai.Transform.Position, player.Transform.Position);
+                closest = MathF.Min(closest, dd);
+                foreach (var other in pack)
+                {
+                    if (other != ai)
+                    {
+                        closestPair = MathF.Min(closestPair, Vector3.Distance(ai.Transform.Position, other.Transform.Position));
+                    }
+                }
+            }
+        }
+        Assert.All(pack, ai => Assert.Equal("Attack", ai.AI_States));
+        Assert.InRange(closest, 0.9f * 2.2f - 0.05f, 2.2f);
+        Assert.True(closestPair > 0.75f, $"closest pair {closestPair}");
+        Assert.True(player.HealthBar!.FillAmount < 1f);
+    }
+
+    [Fact]
     public void ARoaringCarnotaurusGoesBackToTheChase()
     {
         DinoFixture.Yard();

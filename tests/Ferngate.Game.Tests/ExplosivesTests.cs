@@ -186,8 +186,10 @@ public sealed class ExplosivesTests : ShotTest
     {
         var hunted = StartedSoldier(new Vector3(3f, 0f, 10f));
         var dog = new GameObject("Dog").AddComponent<DogScript>();
+        dog.AwakeInit();
         dog.Target = hunted.GameObject;
         var sight = new GameObject("DogSight").AddComponent<DogSigth>();
+        sight.Init();
         sight.DogTarget = hunted.GameObject;
         DogSigth.trackingTargets.Add(hunted.charStats!);
 

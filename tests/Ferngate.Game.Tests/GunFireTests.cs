@@ -16,6 +16,8 @@ public sealed class GunFireTests : RigTest
         SaveLoadout(1, 8, 1);
         var player = StandardYard();
         manager = player.GetComponent<WeaponManager>()!;
+        // No page offers the launcher; it comes as a pick-up would, in the primary's place.
+        manager.AvailableWeapons[1] = manager.Weapons[8];
         gun = player.GetComponent<HandleShooting>()!;
         text = new GameObject("AmmoText");
         text.AddComponent<Label>();
@@ -55,6 +57,12 @@ public sealed class GunFireTests : RigTest
         Assert.Equal(9, Colt.weaponStats.curBullets);
         Assert.Equal("9/0", Counter);
         Assert.Equal(9, gun.curBullets);
+        // The shot flashes at the muzzle, briefly.
+        var flash = Colt.muzzle[0].GetComponent<MuzzleFlash>()!;
+        Assert.True(flash.Shown);
+        Assert.True(Colt.muzzleLight!.ActiveSelf);
+        StepSeconds(0.1f);
+        Assert.False(flash.Shown);
     }
 
     [Fact]

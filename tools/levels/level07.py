@@ -18,7 +18,9 @@ def build(scene):
             eggs.append({"prefab": "prefabs/dinos/dino_egg", "name": f"Egg {n + 1}.{e + 1}", "position": list(p),
                          "scale": [0.45, 0.6, 0.45]})
     guards = []
-    for i, p in enumerate(ring((sx, 0, sz), 21, 6, 0, 0.3)):
+    # Beyond the ring of trees round the clearing (at 21 m it cuts small islands off the mesh): every guardian
+    # can reach the player, and the first shots draw them in.
+    for i, p in enumerate(ring((sx, 0, sz), 25, 6, 0, 0.3)):
         guards.append(dino("raptor", f"Raptor {i + 1}", p, (i * 60 + 180) % 360, ai={"Idle": True}, held=True))
     guards.append(dino("dilophosaurus", "Dilophosaurus 1", (sx - 4, 0, sz + 23), 180, ai={"Seeking": True}, held=True))
     guards.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 5, 0, sz - 23), 0, ai={"Seeking": True}, held=True))

@@ -612,7 +612,7 @@ public sealed class NavMeshAgent : Behaviour
         var before = position;
         if (step.LengthSquared() > 0f)
         {
-            MoveAlongSurface(data, position + step);
+            MoveAlongSurface(data, NavigationModule.Current.ClearOfObstacles(position, position + step, radius, height));
         }
         var moved = position - before;
         moved.Y = 0f;

@@ -12,6 +12,7 @@ internal sealed class NavigationModule : EngineModule
     private readonly RegisteredList<NavMeshAgent> agents = new();
     private readonly List<NavMeshAgent> active = new(128);
     private readonly List<OffMeshLink> links = [];
+    private readonly List<NavMeshObstacle> obstacles = [];
     private readonly List<LinkEdge> edges = [];
     private readonly Dictionary<int, int> firstEdge = [];
     private readonly NavMeshPathfinder finder = new();
@@ -63,6 +64,62 @@ internal sealed class NavigationModule : EngineModule
     public void AddAgent(NavMeshAgent agent) => agents.Add(agent);
 
     public void RemoveAgent(NavMeshAgent agent) => agents.Remove(agent);
+
+    public void AddObstacle(NavMeshObstacle obstacle)
+    {
+        if (!obstacles.Contains(obstacle))
+        {
+            obstacles.Add(obstacle);
+        }
+    }
+
+    public void RemoveObstacle(NavMeshObstacle obstacle) => obstacles.Remove(obstacle);
+
+    /// <summary>
+    /// Where a step of an agent of <paramref name="agentRadius"/> from <paramref name="from"/> to
+    /// <paramref name="to"/> may end: short of every obstacle's rim, or where it stands when it is inside already
+    /// and the step goes deeper (a step out, or along the rim, is kept).
+    /// </summary>
+    public Vector3 ClearOfObstacles(Vector3 from, Vector3 to, float agentRadius, float agentHeight)
+    {
+        foreach (var o in obstacles)
+        {
+            if (!o.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var c = o.Base;
+            if (to.Y > c.Y + o.Height || to.Y + agentHeight < c.Y)
+            {
+                continue;
+            }
+            var reach = o.Radius + agentRadius;
+            var d = new Vector2(to.X - c.X, to.Z - c.Z);
+            if (d.LengthSquared() >= reach * reach)
+            {
+                continue;
+            }
+            var before = new Vector2(from.X - c.X, from.Z - c.Z);
+            if (before.LengthSquared() < reach * reach)
+            {
+                // Inside already (the obstacle walked into it): only a step that does not go deeper.
+                if (d.LengthSquared() < before.LengthSquared())
+                {
+                    to = from;
+                }
+                continue;
+            }
+            // Stop where the straight step meets the rim.
+            var step = d - before;
+            var a = Vector2.Dot(step, step);
+            var b = 2f * Vector2.Dot(before, step);
+            var k = Vector2.Dot(before, before) - (reach * reach);
+            var disc = (b * b) - (4f * a * k);
+            var t = a > 1e-9f && disc >= 0f ? Math.Clamp((-b - MathF.Sqrt(disc)) / (2f * a), 0f, 1f) : 0f;
+            to = Vector3.Lerp(from, to, MathF.Max(0f, t - 1e-3f));
+        }
+        return to;
+    }
 
     public void AddLink(OffMeshLink link)
     {
@@ -191,6 +248,13 @@ internal sealed class NavigationModule : EngineModule
             maxRadius = MathF.Max(maxRadius, a.Radius);
             maxSpeed = MathF.Max(maxSpeed, a.Speed);
         }
+        if (obstacles.Count > 0)
+        {
+            foreach (var a in active)
+            {
+                AvoidObstacles(a);
+            }
+        }
         if (n < 2)
         {
             return;
@@ -268,8 +332,59 @@ internal sealed class NavigationModule : EngineModule
             }
             if (push != Vector3.Zero)
             {
-                a.AvoidanceVelocity = push * MathF.Max(a.Speed, 1f) * 2f;
+                a.AvoidanceVelocity += push * MathF.Max(a.Speed, 1f) * 2f;
             }
+        }
+    }
+
+    // An agent heading into an obstacle within the horizon turns off round it, to the side it is already on.
+    private void AvoidObstacles(NavMeshAgent a)
+    {
+        if (a.ObstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance || a.IsOnOffMeshLink)
+        {
+            return;
+        }
+        var p = a.SimulatedPosition;
+        var push = Vector3.Zero;
+        foreach (var o in obstacles)
+        {
+            if (!o.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var c = o.Base;
+            if (p.Y > c.Y + o.Height || p.Y + a.Height < c.Y)
+            {
+                continue;
+            }
+            var away = new Vector3(p.X - c.X, 0f, p.Z - c.Z);
+            var closing = a.Velocity;
+            closing.Y = 0f;
+            var c2 = closing.LengthSquared();
+            // Only as far ahead as it goes before it stops: one sent up to the obstacle stops short by itself.
+            var until = a.HasPath && c2 > 1e-6f ? MathF.Max(0f, a.RemainingDistance - a.StoppingDistance) / MathF.Sqrt(c2) : Horizon;
+            var t = c2 > 1e-6f ? Math.Clamp(-Vector3.Dot(away, closing) / c2, 0f, MathF.Min(Horizon, until)) : 0f;
+            var nearest = away + (closing * t);
+            var reach = o.Radius + a.Radius + 0.3f;
+            var d = nearest.Length();
+            if (d >= reach)
+            {
+                continue;
+            }
+            var dir = d > 1e-3f ? nearest / d : Vector3.UnitX;
+            if (c2 > 1e-6f && away.LengthSquared() >= reach * reach)
+            {
+                // Meeting it ahead: round it, not back from it; only the sideways part, to the right when dead
+                // ahead. (One already at its rim is pushed straight out.)
+                var ahead = closing / MathF.Sqrt(c2);
+                var side = dir - (ahead * Vector3.Dot(dir, ahead));
+                dir = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : new Vector3(ahead.Z, 0f, -ahead.X);
+            }
+            push += dir * ((reach - d) / reach) * (1f - (0.5f * t / Horizon));
+        }
+        if (push != Vector3.Zero)
+        {
+            a.AvoidanceVelocity += push * MathF.Max(a.Speed, 1f) * 2f;
         }
     }
 
@@ -323,6 +438,7 @@ internal sealed class NavigationModule : EngineModule
         agents.Clear();
         active.Clear();
         links.Clear();
+        obstacles.Clear();
         edges.Clear();
         firstEdge.Clear();
         SetData(null);

@@ -14,4 +14,21 @@ public static class Hud
 
     public static string GetText(GameObject? go) =>
         go.IsAlive() && go.GetComponentInChildren<Ferngate.Engine.UI.Label>(true) is { } label ? label.Text : "";
+
+    /// <summary>Shows or hides an object that may be missing.</summary>
+    public static void Show(GameObject? go, bool shown)
+    {
+        if (go.IsAlive())
+        {
+            go.SetActive(shown);
+        }
+    }
+
+    public static void ShowAll(GameObject[] objects, bool shown)
+    {
+        foreach (var go in objects)
+        {
+            Show(go, shown);
+        }
+    }
 }

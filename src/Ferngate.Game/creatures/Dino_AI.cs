@@ -43,6 +43,9 @@ public sealed class Dino_AI : Behaviour
 
     public float StoppingDistance = 3f;
 
+    /// <summary>How far past <see cref="StoppingDistance"/> a biting dinosaur may be pushed before it chases again.</summary>
+    public const float BiteSlack = 0.6f;
+
     public Dino_Stats? charStats;
 
     public Dino_CommonBehaviour? commonBehaviors;
@@ -358,7 +361,8 @@ public sealed class Dino_AI : Behaviour
         var aim = target.Transform.Position;
         InstantlyTurn(aim);
         distanceToTarget = Vector3.Distance(Transform.Position, aim);
-        if (distanceToTarget > StoppingDistance)
+        // A biter jostled a little way out by the pack stays on its bite; only a target that walks off is chased.
+        if (distanceToTarget > StoppingDistance + BiteSlack)
         {
             AI_States = "Chase";
         }
@@ -452,7 +456,7 @@ public sealed class Dino_AI : Behaviour
         // A chase that has not asked for a path yet asks first; only a target out of reach sends it back.
         if (agent is not null && agent.IsOnNavMesh && !agent.HasPath && target.IsAlive())
         {
-            SteerTo(agent, ref steeredTo, target.Transform.Position);
+            SteerTo(agent, ref steeredTo, target.Transform.Position, 0.9f * StoppingDistance);
         }
         if (agent is null || !agent.HasPath)
         {
@@ -481,7 +485,8 @@ public sealed class Dino_AI : Behaviour
     {
         agent!.IsStopped = false;
         agent.Speed = speed;
-        SteerTo(agent, ref steeredTo, target!.Transform.Position);
+        // A little inside the bite range, so the next tick finds it there and bites.
+        SteerTo(agent, ref steeredTo, target!.Transform.Position, 0.9f * StoppingDistance);
         CancelBite();
     }
 
@@ -491,6 +496,8 @@ public sealed class Dino_AI : Behaviour
         if (agent.IsAlive() && agent.IsOnNavMesh)
         {
             agent.IsStopped = true;
+            // It plants its feet: no skid on into the prey.
+            agent.Velocity = Vector3.Zero;
         }
         AI_States = "Attack";
     }
@@ -857,8 +864,13 @@ public sealed class Dino_AI : Behaviour
     /// Sends the agent after a goal that may be moving. Planning a path costs, so a new one is asked for only
     /// when the goal has moved more than a tenth of the way (half a metre at least) or the agent has none.
     /// </summary>
-    internal static void SteerTo(NavMeshAgent agent, ref Vector3 steeredTo, Vector3 goal)
+    /// <summary>
+    /// Towards <paramref name="goal"/>, the agent itself braking <paramref name="stopShort"/> metres before it,
+    /// so that a running dinosaur halts at its bite range instead of running on into its prey.
+    /// </summary>
+    internal static void SteerTo(NavMeshAgent agent, ref Vector3 steeredTo, Vector3 goal, float stopShort = 0f)
     {
+        agent.StoppingDistance = stopShort;
         var slack = MathF.Max(0.5f, 0.1f * Vector3.Distance(agent.Transform.Position, goal));
         if (agent.HasPath && Vector3.DistanceSquared(goal, steeredTo) <= slack * slack)
         {

@@ -137,8 +137,20 @@ public sealed class TempGameManager : Behaviour
         }
         EnemyTankCount.TankCount = 0;
         TankerCount.ResetStatics();
+        DogSigth.ResetStatics();
+        if (!Stealth.Instance.IsAlive())
+        {
+            Stealth.Instance = null;
+        }
+        if (!LevelManager.instance.IsAlive())
+        {
+            LevelManager.instance = null;
+        }
         TimerClass.TimerOver = false;
         CanvasHandler.ClearRequests();
+        PointsCollection.ResetStatics();
+        PointCollision.ResetStatics();
+        KillAllEnemies_EnemiesInstantiatingMission.ResetStatics();
     }
 
     /// <summary>Ignore-raycast bodies pass through the ragdoll parts (15) and each other, and layer 9 bodies through each other.</summary>

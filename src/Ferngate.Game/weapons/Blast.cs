@@ -45,22 +45,7 @@ public static class Blast
     }
 
     /// <summary>A killed soldier leaves the dog's targeting; without a dog the blast goes on.</summary>
-    public static void RemoveFromDogSigth(GameObject? obj)
-    {
-        if (!obj.IsAlive() || obj.GetComponent<CharacterStats>() is not { } stats)
-        {
-            return;
-        }
-        if (DogScript.Instance is { } dog && dog.IsAlive() && dog.Target == stats.GameObject)
-        {
-            dog.Target = null;
-        }
-        if (DogSigth.Instance is { } sight && sight.IsAlive() && sight.DogTarget == stats.GameObject)
-        {
-            sight.DogTarget = null;
-        }
-        DogSigth.trackingTargets.Remove(stats);
-    }
+    public static void RemoveFromDogSigth(GameObject? obj) => DogSigth.RemoveFromDogSigth(obj);
 
     /// <summary>A living soldier inside a blast dies: the sight and the dog let go, allies hear it, one kill counted.</summary>
     public static bool KillSoldier(CharacterStats soldier, CharacterStats? player, bool provoke)

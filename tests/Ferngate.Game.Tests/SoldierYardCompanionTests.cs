@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ferngate.Engine;
+using Ferngate.Engine.UI;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>The soldier yard as a player meets its dog and its knife: the paw button, the X key and the state labels.</summary>
+public sealed class SoldierYardCompanionTests : GameTest
+{
+    public SoldierYardCompanionTests()
+    {
+        DinoFixture.UseRepositoryData();
+        PlayerPrefs.SetInt("locale", LocaleNumbers.English);
+        SceneManager.AddSource(new SceneFileSource());
+        SceneManager.LoadSceneNow("SoldierYard");
+        Runtime.Step(30);
+    }
+
+    private static void Tap(GameObject button)
+    {
+        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        InputFeed.TouchDown(3, at);
+        Runtime.Step(1);
+        InputFeed.TouchUp(3);
+        Runtime.Step(1);
+    }
+
+    private static bool StepUntil(Func<bool> done, float seconds)
+    {
+        for (var t = 0f; t < seconds && !done(); t += 1f / 60f)
+        {
+            Runtime.Step(1);
+        }
+        return done();
+    }
+
+    private static void Press(KeyCode key)
+    {
+        InputFeed.SetKey(key, true);
+        Runtime.Step(1);
+        InputFeed.SetKey(key, false);
+        Runtime.Step(1);
+    }
+
+    [Fact]
+    public void The_paw_button_shows_for_a_soldier_ahead_and_sends_the_dog_to_kill_him()
+    {
+        var button = GameObject.Find("YardCanvas")!.Transform.Find("DogAttackButton")!.GameObject;
+        Assert.True(button.ActiveSelf);
+        var dog = DogScript.Instance!;
+        var target = DogSigth.Instance!.DogTarget!.GetComponent<CharacterStats>()!;
+        Tap(button);
+        Assert.True(dog.AttackMode);
+        Assert.True(StepUntil(() => target.dead, 20f));
+        Assert.False(target.EnemyNotDied);
+        Assert.False(dog.AttackMode);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void X_behind_an_unaware_soldier_knifes_him()
+    {
+        var player = PlayerControl.Instance!;
+        var soldier = EnemiesManager.instance!.AllEnemies.First(s => s.aiStates == EnemyAI.AIstates.patrol);
+        // The player walks up behind him (placed there, as the walk is not what this checks).
+        player.Transform.Position = soldier.Transform.Position - (soldier.Transform.Forward * 1.5f);
+        Runtime.Step(1);
+        Press(KeyCode.X);
+        Assert.True(Stealth.Instance!.Stealthkill);
+        Assert.True(GameObject.Find("Player")!.Transform.Find("Knife")!.GameObject.ActiveSelf);
+        Assert.True(StepUntil(() => soldier.charStats!.dead, 3f));
+        Assert.True(soldier.GetComponent<Animator>()!.GetBool("Stealth"));
+        Assert.True(StepUntil(() => !Stealth.Instance.Stealthkill, 2f));
+    }
+
+    [Fact]
+    public void U_shows_every_soldiers_state_above_him()
+    {
+        var labels = EngineObject.FindObjectsOfType<EnemyUI>();
+        Assert.Equal(6, labels.Length);
+        Assert.All(labels, l => Assert.False(l.enUI!.ActiveSelf));
+        Press(KeyCode.U);
+        Assert.All(labels, l => Assert.Equal(l.enAI!.aiStates.ToString(), l.textUI!.Text));
+        Assert.Contains(labels, l => l.enUI!.ActiveSelf);
+    }
+}
