@@ -194,7 +194,7 @@ public sealed class TankModel : Behaviour
                 drive.wheelRadius = s.Radius - groundWheel;
             }
         }
-        if (GetComponent<TurretAiming>() is { } aiming)
+        if (GetComponentInChildren<TurretAiming>(includeInactive: true) is { } aiming)
         {
             aiming.rotator ??= Turret;
             aiming.elevator ??= Barrel;
