@@ -71,11 +71,9 @@ public sealed class TankDriveTests : GameTest
             }
         }
         Assert.InRange(reversedAt, 0f, 1f);
-        var before = tank.Transform.InverseTransformPoint(tank.Transform.Position + tank.Transform.Forward);
         var at = tank.Transform.Position;
         TankFixture.Hold(0.1f, -1f, 3f);
         Assert.True(Vector3.Dot(tank.Transform.Position - at, tank.Transform.Forward) < -1f, "the tank drives backwards");
-        _ = before;
     }
 
     [Fact]
