@@ -33,5 +33,10 @@ public sealed class TankLevelTests : GameTest
         Assert.Equal(5, EnemyTankCount.TankCount);
         Assert.Same(tank.Transform.Find("Crew")!.GetComponent<PlayerControl>(), PlayerControl.Instance);
         Assert.InRange(tank.Transform.Position.Y, -0.5f, 1f);
+        // The tank kit's camera is the only one that draws the level; the on-foot rig's is hidden with it.
+        var drawing = Camera.AllCameras.Where(c => c.IsActiveAndEnabled).Select(c => c.Name).ToList();
+        Assert.Contains("TankCamera", drawing);
+        Assert.DoesNotContain("Main Camera", drawing);
+        Assert.Same(tank.Transform, GameObject.Find("Level_9/TankCamera")!.GetComponent<Kits.TankCamera.TankFollowCamera>()!.Tank);
     }
 }

@@ -165,7 +165,7 @@ def build(scene):
             for i, p in enumerate(ring((-120, 0, 60), 7, 4, 0, 0.3))]
     children = [
         {"name": "HideOnFoot", "components": [{"type": "HandlingObjectsInLevel", "OnAwake": True,
-                                               "DisableObjects": [ref("Player"), ref("CameraSystem"), ref("HUDCanvas")]}]},
+                                               "DisableObjects": [ref("Player"), ref("CameraSystem"), ref("CameraSystem/CameraRig"), ref("HUDCanvas")]}]},
         objective_canvas([objective_line("Tanks", "obj_destroytanks", "Destroy the enemy tanks", "TanksLeft", 0)]),
         tanks, camera, hud,
         {"name": "EnemyTanks", "components": [{"type": "EnemyTankCount", "TextObj": ref(f"{line}/Tanks/TanksLeft")}], "children": enemies},

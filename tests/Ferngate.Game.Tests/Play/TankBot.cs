@@ -17,18 +17,45 @@ internal sealed class TankBot
     private const int TapFinger = 3;
     private const string Hud = "Level_9/TankHUDCanvas";
 
+    /// <summary>When set, every touch goes here as a line of a scripted input file, to replay a run in the window.</summary>
+    public List<string>? Record;
+
     private Vector2 dragAt;
     private bool dragging;
     private bool stickHeld;
+
+    private void Down(int finger, Vector2 at)
+    {
+        InputFeed.TouchDown(finger, at);
+        Note("down", finger, at);
+    }
+
+    private void Move(int finger, Vector2 at)
+    {
+        InputFeed.TouchMove(finger, at);
+        Note("move", finger, at);
+    }
+
+    private void Up(int finger)
+    {
+        InputFeed.TouchUp(finger);
+        Note("up", finger, null);
+    }
+
+    private void Note(string what, int finger, Vector2? at)
+    {
+        var where = at is { } p ? FormattableString.Invariant($", \"at\": [{p.X:F1}, {Screen.Height - p.Y:F1}]") : "";
+        Record?.Add(FormattableString.Invariant($"{{\"frame\": {Time.FrameCount}, \"touch\": \"{what}\", \"id\": {finger}{where}}}"));
+    }
 
     private static Vector2 Centre(string path) =>
         UiModule.ResolvePoint(path) ?? throw new InvalidOperationException($"No UI object '{path}' on screen.");
 
     public void Tap(string path)
     {
-        InputFeed.TouchDown(TapFinger, Centre(path));
+        Down(TapFinger, Centre(path));
         Runtime.Step(1);
-        InputFeed.TouchUp(TapFinger);
+        Up(TapFinger);
         Runtime.Step(1);
     }
 
@@ -55,18 +82,18 @@ internal sealed class TankBot
         var at = Centre($"{Hud}/Controls/Joystick") + (new Vector2(h, v) * range * scale);
         if (!stickHeld)
         {
-            InputFeed.TouchDown(StickFinger, Centre($"{Hud}/Controls/Joystick"));
+            Down(StickFinger, Centre($"{Hud}/Controls/Joystick"));
             Runtime.Step(1);
             stickHeld = true;
         }
-        InputFeed.TouchMove(StickFinger, at);
+        Move(StickFinger, at);
     }
 
     public void ReleaseStick()
     {
         if (stickHeld)
         {
-            InputFeed.TouchUp(StickFinger);
+            Up(StickFinger);
             stickHeld = false;
         }
     }
@@ -77,7 +104,7 @@ internal sealed class TankBot
         if (!dragging)
         {
             dragAt = new Vector2(Screen.Width * 0.72f, Screen.Height * 0.55f);
-            InputFeed.TouchDown(DragFinger, dragAt);
+            Down(DragFinger, dragAt);
             dragging = true;
             return;
         }
@@ -85,12 +112,12 @@ internal sealed class TankBot
         if (dragAt.X + by.X < Screen.Width * 0.55f || dragAt.X + by.X > Screen.Width * 0.95f
             || dragAt.Y + by.Y < Screen.Height * 0.2f || dragAt.Y + by.Y > Screen.Height * 0.8f)
         {
-            InputFeed.TouchUp(DragFinger);
+            Up(DragFinger);
             dragging = false;
             return;
         }
         dragAt += by;
-        InputFeed.TouchMove(DragFinger, dragAt);
+        Move(DragFinger, dragAt);
     }
 
     private static TankFollowCamera Camera => GameObject.Find("Level_9/TankCamera")!.GetComponent<TankFollowCamera>()!;
@@ -120,7 +147,7 @@ internal sealed class TankBot
         }
         else if (dragging)
         {
-            InputFeed.TouchUp(DragFinger);
+            Up(DragFinger);
             dragging = false;
         }
         var turret = tank.GetComponent<TankTurret>()!;
@@ -140,7 +167,7 @@ internal sealed class TankBot
         ReleaseStick();
         if (dragging)
         {
-            InputFeed.TouchUp(DragFinger);
+            Up(DragFinger);
             dragging = false;
         }
     }

@@ -75,6 +75,7 @@ public sealed class TankLevelPlayTests : GameTest
         Assert.Equal(5, SceneManager.GetActiveScene().GetRootGameObjects().Count(o => o.Name == "Wreck Body" && o.ActiveSelf));
         Assert.Equal(5, SceneManager.GetActiveScene().GetRootGameObjects().Count(o => o.Name == "Fire" && o.ActiveSelf));
         Runtime.StepSeconds(3.5f);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
         Assert.Equal(1, PlayerPrefs.GetInt("Level9Completed"));
         Assert.True(GameObject.Find("EndCanvas/GameComplete")!.ActiveInHierarchy);
     }
