@@ -17,45 +17,18 @@ internal sealed class TankBot
     private const int TapFinger = 3;
     private const string Hud = "Level_9/TankHUDCanvas";
 
-    /// <summary>When set, every touch goes here as a line of a scripted input file, to replay a run in the window.</summary>
-    public List<string>? Record;
-
     private Vector2 dragAt;
     private bool dragging;
     private bool stickHeld;
-
-    private void Down(int finger, Vector2 at)
-    {
-        InputFeed.TouchDown(finger, at);
-        Note("down", finger, at);
-    }
-
-    private void Move(int finger, Vector2 at)
-    {
-        InputFeed.TouchMove(finger, at);
-        Note("move", finger, at);
-    }
-
-    private void Up(int finger)
-    {
-        InputFeed.TouchUp(finger);
-        Note("up", finger, null);
-    }
-
-    private void Note(string what, int finger, Vector2? at)
-    {
-        var where = at is { } p ? FormattableString.Invariant($", \"at\": [{p.X:F1}, {Screen.Height - p.Y:F1}]") : "";
-        Record?.Add(FormattableString.Invariant($"{{\"frame\": {Time.FrameCount}, \"touch\": \"{what}\", \"id\": {finger}{where}}}"));
-    }
 
     private static Vector2 Centre(string path) =>
         UiModule.ResolvePoint(path) ?? throw new InvalidOperationException($"No UI object '{path}' on screen.");
 
     public void Tap(string path)
     {
-        Down(TapFinger, Centre(path));
+        InputFeed.TouchDown(TapFinger, Centre(path));
         Runtime.Step(1);
-        Up(TapFinger);
+        InputFeed.TouchUp(TapFinger);
         Runtime.Step(1);
     }
 
@@ -82,18 +55,18 @@ internal sealed class TankBot
         var at = Centre($"{Hud}/Controls/Joystick") + (new Vector2(h, v) * range * scale);
         if (!stickHeld)
         {
-            Down(StickFinger, Centre($"{Hud}/Controls/Joystick"));
+            InputFeed.TouchDown(StickFinger, Centre($"{Hud}/Controls/Joystick"));
             Runtime.Step(1);
             stickHeld = true;
         }
-        Move(StickFinger, at);
+        InputFeed.TouchMove(StickFinger, at);
     }
 
     public void ReleaseStick()
     {
         if (stickHeld)
         {
-            Up(StickFinger);
+            InputFeed.TouchUp(StickFinger);
             stickHeld = false;
         }
     }
@@ -104,7 +77,7 @@ internal sealed class TankBot
         if (!dragging)
         {
             dragAt = new Vector2(Screen.Width * 0.72f, Screen.Height * 0.55f);
-            Down(DragFinger, dragAt);
+            InputFeed.TouchDown(DragFinger, dragAt);
             dragging = true;
             return;
         }
@@ -112,12 +85,12 @@ internal sealed class TankBot
         if (dragAt.X + by.X < Screen.Width * 0.55f || dragAt.X + by.X > Screen.Width * 0.95f
             || dragAt.Y + by.Y < Screen.Height * 0.2f || dragAt.Y + by.Y > Screen.Height * 0.8f)
         {
-            Up(DragFinger);
+            InputFeed.TouchUp(DragFinger);
             dragging = false;
             return;
         }
         dragAt += by;
-        Move(DragFinger, dragAt);
+        InputFeed.TouchMove(DragFinger, dragAt);
     }
 
     private static TankFollowCamera Camera => GameObject.Find("Level_9/TankCamera")!.GetComponent<TankFollowCamera>()!;
@@ -147,7 +120,7 @@ internal sealed class TankBot
         }
         else if (dragging)
         {
-            Up(DragFinger);
+            InputFeed.TouchUp(DragFinger);
             dragging = false;
         }
         var turret = tank.GetComponent<TankTurret>()!;
@@ -167,7 +140,7 @@ internal sealed class TankBot
         ReleaseStick();
         if (dragging)
         {
-            Up(DragFinger);
+            InputFeed.TouchUp(DragFinger);
             dragging = false;
         }
     }
