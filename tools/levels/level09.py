@@ -39,7 +39,7 @@ def particles(name, color, size, lifetime, speed, count, gravity=0.0, loop=False
     def curve(v):
         return {"Mode": "Constant", "Constant": v, "ConstantMin": v, "ConstantMax": v}
     return {"type": "ParticleSystem",
-            "main": {"duration": 1.0, "loop": loop, "startLifetime": curve(lifetime), "startSpeed": curve(speed), "startSize": curve(size),
+            "main": {"duration": 1.0, "loop": loop, "stopAction": "None" if loop else "Destroy", "startLifetime": curve(lifetime), "startSpeed": curve(speed), "startSize": curve(size),
                      "startColor": {"Mode": "Constant", "Color": color, "ColorMax": color, "ColorMin": color}, "gravityModifier": gravity,
                      "simulationSpace": "World", "playOnAwake": True},
             "emission": {"rateOverTime": curve(rate), "bursts": [{"Time": 0, "MinCount": count, "MaxCount": count, "CycleCount": 1, "RepeatInterval": 0.01}]},
