@@ -3,6 +3,8 @@ from .common import *  # noqa: F401,F403 (the scene-data builders)
 
 SCENES = ("ZooEnv",)
 OBJECTIVE_CANVAS = True
+# The level's own heads-up display goes with the on-foot one when the level ends.
+HIDDEN_AT_END = ("TankHUDCanvas",)
 
 ROOT = "Level_9"
 PLAYER_MODELS = [("RussianTank", "#4E5A34"), ("RussianTank2", "#5A5E3A"), ("AmericanTank", "#8A7A55"), ("AmericanTank2", "#6B6F66")]

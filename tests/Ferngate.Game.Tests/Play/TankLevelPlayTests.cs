@@ -78,6 +78,7 @@ public sealed class TankLevelPlayTests : GameTest
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
         Assert.Equal(1, PlayerPrefs.GetInt("Level9Completed"));
         Assert.True(GameObject.Find("EndCanvas/GameComplete")!.ActiveInHierarchy);
+        Assert.False(TankButtonHandler.Instance!.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -102,6 +103,7 @@ public sealed class TankLevelPlayTests : GameTest
         Assert.True(PlayerHealth.Instance!.IsDead);
         Runtime.StepSeconds(1f);
         Assert.True(GameObject.Find("EndCanvas/GameOver")!.ActiveInHierarchy);
+        Assert.False(TankButtonHandler.Instance!.GameObject.ActiveInHierarchy);
         Assert.Equal(0, PlayerPrefs.GetInt("Level9Completed"));
         Assert.Equal(5, EnemyTankCount.TankCount);
     }
