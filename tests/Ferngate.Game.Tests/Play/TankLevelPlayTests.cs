@@ -44,18 +44,12 @@ public sealed class TankLevelPlayTests : GameTest
     public void DrivingAndShootingEveryEnemyTankWinsTheChapter()
     {
         ChooseChapterNine();
-        var bot = new TankBot();
-        bot.FinishIntro();
-        Assert.True(TempGameManager.CutsceneOver);
+        var bot = new TankBot(new PlayerBot());
+        Assert.True(bot.Bot.PassDialogue());
         var tank = TanksManager.Instance!.PlayerTank!.Transform;
         var start = tank.Position;
         // Out into the plain first.
-        for (var i = 0; i < 60; i++)
-        {
-            bot.Stick(0.1f, 1f);
-            Runtime.Step(1);
-        }
-        bot.ReleaseStick();
+        bot.Drive(0.1f, 1f, 1f);
         Assert.True(Vector3.Distance(start, tank.Position) > 1f, $"the tank moved {Vector3.Distance(start, tank.Position)} m");
         var shots = 0;
         var t = 0f;
@@ -65,7 +59,7 @@ public sealed class TankLevelPlayTests : GameTest
             {
                 shots++;
             }
-            Runtime.Step(1);
+            bot.Bot.Frame();
         }
         bot.ReleaseAll();
         Assert.False(PlayerHealth.Instance!.IsDead, $"destroyed with {EnemyTankCount.TankCount} enemy tanks left after {shots} shots and {t:F1} s");
@@ -85,20 +79,10 @@ public sealed class TankLevelPlayTests : GameTest
     public void DrivingIntoTheEnemyWithoutFiringLosesTheChapter()
     {
         ChooseChapterNine();
-        var bot = new TankBot();
-        bot.FinishIntro();
-        for (var t = 0f; t < 60f && !PlayerHealth.Instance!.IsDead; t += Time.DeltaTime)
-        {
-            if (t < 1.5f)
-            {
-                bot.Stick(0.1f, 1f);
-            }
-            else
-            {
-                bot.ReleaseStick();
-            }
-            Runtime.Step(1);
-        }
+        var bot = new TankBot(new PlayerBot());
+        Assert.True(bot.Bot.PassDialogue());
+        bot.Drive(0.1f, 1f, 1.5f);
+        bot.Bot.RunUntil(() => PlayerHealth.Instance!.IsDead, 60f);
         bot.ReleaseAll();
         Assert.True(PlayerHealth.Instance!.IsDead);
         Runtime.StepSeconds(1f);
