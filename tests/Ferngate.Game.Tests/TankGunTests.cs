@@ -112,6 +112,7 @@ public sealed class TankGunTests : GameTest
         buttons.FireButton();
         Runtime.Step(1);
         Assert.Equal(1, Shells());
+        Assert.Equal(5, cannon.fireSmoke!.ParticleCount);
         Assert.True(cannon.coolingdown);
         Assert.Equal(1f, tank.GetComponent<AudioHandlingScript>()!.Shoot!.Volume);
         Runtime.StepSeconds(0.5f);

@@ -203,16 +203,40 @@ public sealed class TankModel : Behaviour
         {
             cannon.bulletSpawnPosition ??= Muzzle.GameObject;
             cannon.Turret ??= Turret.GameObject;
+            cannon.fireSmoke ??= MuzzleSmoke(Muzzle);
         }
         if (GetComponent<EnemyFireScript>() is { } enemyCannon)
         {
             enemyCannon.bulletSpawnPosition ??= Muzzle.GameObject;
             enemyCannon.Turret ??= Turret.GameObject;
+            enemyCannon.fireSmoke ??= MuzzleSmoke(Muzzle);
         }
         if (enemy)
         {
             BuildEnemyParts(s, hullBottom, hullTop, body);
         }
+    }
+
+    /// <summary>A puff of grey smoke at the muzzle: five particles when played or emitted.</summary>
+    private static ParticleSystem MuzzleSmoke(Transform muzzle)
+    {
+        var smoke = new GameObject("Muzzle Smoke") { Layer = LayerMask.IgnoreRaycastLayer };
+        smoke.Transform.SetParent(muzzle, worldPositionStays: false);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.Main.Loop = false;
+        ps.Main.PlayOnAwake = false;
+        ps.Main.Duration = 0.5f;
+        ps.Main.StartLifetime = 1.2f;
+        ps.Main.StartSize = 1.1f;
+        ps.Main.StartSpeed = 3f;
+        ps.Main.StartColor = new Color(0.72f, 0.7f, 0.66f, 0.7f);
+        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.SetBursts([new Burst(0f, 5)]);
+        ps.Shape.Radius = 0.2f;
+        smoke.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(ShaderKind.Transparent) { Color = new Color(1f, 1f, 1f) };
+        return ps;
     }
 
     private static bool SuspensionOffsetsFor(TankModelKind kind, out float groundWheel) =>
