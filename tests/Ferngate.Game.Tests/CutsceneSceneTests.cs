@@ -66,6 +66,9 @@ public sealed class CutsceneSceneTests : GameTest
         var director = Any($"Level_{level}/Cutscene/Timeline").GetComponent<TimelineDirector>()!;
         var dialogue = Any($"Level_{level}/DialogueCanvas");
         Assert.True(director.IsPlaying);
+        // The actors leave the level's contacts alone: the default layer still meets itself and the triggers.
+        Assert.False(Physics.GetIgnoreLayerCollision(0, 0));
+        Assert.False(Physics.GetIgnoreLayerCollision(LayerMask.IgnoreRaycastLayer, 0));
         Assert.InRange(director.Duration, 10f, 25f);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.False(dialogue.ActiveSelf);

@@ -126,7 +126,8 @@ def beast(kind, name, pos, yaw=0, scale=None):
     body.update({"type": "DinoBody", "hitZones": False})
     if scale:
         body["scale"] = scale
-    return {"name": name, "position": list(pos), "rotation": [0, yaw, 0], "components": [body]}
+    # On its species' layer: a body on the default one would switch off default-on-default contacts for the level.
+    return {"name": name, "layer": DINO_LAYERS[kind], "position": list(pos), "rotation": [0, yaw, 0], "components": [body]}
 
 
 def strip_comments(text):
@@ -154,11 +155,14 @@ def strip_comments(text):
     return "".join(out)
 
 
+def prefab_root(prefab):
+    with open(os.path.join(DATA, "prefabs", "dinos", f"{prefab}.prefab.json"), encoding="utf-8") as f:
+        return json.loads(strip_comments(f.read()))["objects"][0]
+
+
 def body_of(prefab):
     """The DinoBody entry of a dinosaur prefab, as the species' look and clips."""
-    with open(os.path.join(DATA, "prefabs", "dinos", f"{prefab}.prefab.json"), encoding="utf-8") as f:
-        doc = json.loads(strip_comments(f.read()))
-    for c in doc["objects"][0]["components"]:
+    for c in prefab_root(prefab)["components"]:
         if c["type"] == "DinoBody":
             body = {k: v for k, v in c.items() if k not in ("clipPlayerOnModel", "modelName", "zoneBulk")}
             return body
@@ -166,6 +170,7 @@ def body_of(prefab):
 
 
 DINOS = {k: body_of(k) for k in ("trex", "raptor", "dimetrodon", "brontosaurus")}
+DINO_LAYERS = {k: prefab_root(k).get("layer", 0) for k in DINOS}
 
 
 def vehicle(name, pos, yaw, body="#4E5A3A", kind="jeep"):
