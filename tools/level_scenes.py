@@ -129,12 +129,14 @@ def scene(name, envs):
     roots = []
     extras = []
     objective_levels = []
+    hidden_at_end = []
     for n in range(1, 17):
         mod = chapter(n)
         if mod is not None and name in mod.SCENES:
             roots.append(mod.build(name))
             if getattr(mod, "OBJECTIVE_CANVAS", False):
                 objective_levels.append(n)
+            hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
             if hasattr(mod, "scene_objects"):
                 extras += mod.scene_objects(name)
         elif n in HOSTS[name]:
@@ -161,7 +163,7 @@ def scene(name, envs):
            "CompletePanelDeactivationDuringRateUsPanel": ref("EndCanvas/GameComplete"),
            "RateUsPanel": ref("EndCanvas/RateUsPanel"),
            "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas"), ref("PauseCanvas/PauseButton")]
-           + [ref(f"Level_{n}/ObjectiveCanvas") for n in objective_levels]}
+           + [ref(f"Level_{n}/ObjectiveCanvas") for n in objective_levels] + [ref(path) for path in hidden_at_end]}
     for field in ("LevelPoints", "HeadShoots", "ChestShoots", "LegShoots", "ArmShoots", "TotalPoints"):
         end[field] = ref(f"EndCanvas/GameComplete/Content/{field}", "Label")
     for field in ("HeadShoots", "ChestShoots", "LegShoots", "ArmShoots"):

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes data/prefabs/ui/HUDCanvas.prefab.json, the on-foot heads-up canvas.
+"""Writes data/prefabs/ui/HUDCanvas.prefab.json, the on-foot heads-up canvas, and TankHUDCanvas.prefab.json, the tank's.
 
 Laid out for 1280x720 and scaled with the screen (width and height matched half and half), so it reads at
 1280x720 and 1920x1080 alike. The faces come from tools/make_hud_sprites.py.
@@ -191,15 +191,20 @@ def rewarded_dialog():
     return obj("RewardedAdsHandlerPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000AA", hit=True)], [box], active=False)
 
 
+def scaled_canvas():
+    """A heads-up canvas laid out for 1280x720 and scaled with the screen, with a group to fade it."""
+    return [{"type": "Canvas", "sortingOrder": 10},
+            {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
+            {"type": "CanvasGroup"}]
+
+
 def prefab():
     hints = "F fire   R reload   Q/E weapon   V second gun   Z zoom   T slow time   J/L turn   Space dive   G get up   Shift walk/run"
     c = lambda path: {"ref": ROOT + "/" + path}
     root = {
         "name": ROOT,
         "components": [
-            {"type": "Canvas", "sortingOrder": 10},
-            {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
-            {"type": "CanvasGroup"},
+            *scaled_canvas(),
             {"type": "ButtonController",
              "JumpButtonObj": c("Controls/JumpButton"), "GetUpButtonObj": c("Controls/GetUpButton"),
              "TwoGunButtonObj": c("Controls/TwoGunButton"), "WatchAddButtonObj": c("Controls/WatchAddButton"),
@@ -260,6 +265,70 @@ def prefab():
     return {"objects": [root]}
 
 
+# ---------------------------------------------------------------- the tank's heads-up canvas
+
+TANK = "TankHUDCanvas"
+TANK_OUT = os.path.join(os.path.dirname(__file__), "..", "data", "prefabs", "ui", "TankHUDCanvas.prefab.json")
+
+
+def tank_call(method):
+    return call(TANK, "TankButtonHandler", method)
+
+
+def gun_sight():
+    """The overlay of the aim view: a dark frame round a round sight with its range marks."""
+    marks = [obj("Mark%d" % i, [rect("mc", (0, -40 - 28 * i), (60 - 12 * i, 3)), image(color="#E8F0D8E6")]) for i in range(4)]
+    return obj("GunSight", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
+        obj("Top", [rect(stretch=((0, 0.82), (1, 1)), size=(0, 0)), image(color="#000000E6")]),
+        obj("Bottom", [rect(stretch=((0, 0), (1, 0.18)), size=(0, 0)), image(color="#000000E6")]),
+        obj("Left", [rect(stretch=((0, 0.18), (0.25, 0.82)), size=(0, 0)), image(color="#000000E6")]),
+        obj("Right", [rect(stretch=((0.75, 0.18), (1, 0.82)), size=(0, 0)), image(color="#000000E6")]),
+        obj("Ring", [rect("mc", (0, 0), (440, 440)), image("ui/crosshair-ring", "#E8F0D8CC")]),
+        obj("Horizontal", [rect("mc", (0, 0), (400, 2)), image(color="#E8F0D8E6")]),
+        obj("Vertical", [rect("mc", (0, 60), (2, 120)), image(color="#E8F0D8E6")]),
+    ] + marks, active=False)
+
+
+def tank_prefab():
+    hints = "Drag: turn camera and turret   Joystick or W/S with A/D: drive   FIRE or Left Ctrl: shoot   AIM: gun sight"
+    c = lambda path: {"ref": TANK + "/" + path}
+    root = {
+        "name": TANK,
+        "components": [
+            *scaled_canvas(),
+            {"type": "TankButtonHandler", "aimButtoninfo": {"AimImage": c("GunSight"), "Cursor": c("Crosshair"), "AimFOV": 22},
+             "AimActiveAndDeactiveObjs": [c("KeyHints")]},
+            {"type": "Localize"},
+        ],
+        "children": [
+            gun_sight(),
+            obj("Crosshair", [rect("mc", (0, 0), (90, 90)), image("ui/crosshair-ring", "#FFFFFFCC")],
+                [obj("Dot", [rect("mc", (0, 0), (6, 6)), image("ui/dot", "#FFFFFFE6")])]),
+            obj("Blood", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#A0101060")], active=False),
+            obj("Controls", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
+                obj("DragPad", [rect(stretch=((0.5, 0), (1, 1)), size=(0, 0)), image(color="#FFFFFF00", hit=True),
+                                {"type": "TouchPad", "horizontalAxisName": "Mouse X", "verticalAxisName": "Mouse Y", "sensitivityKey": "Aim"}]),
+                obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("hud/stick-base", hit=True),
+                                 {"type": "Joystick", "movementRange": 80, "knob": {"ref": "./Knob", "component": "RectTransform"}}],
+                    [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
+                face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [tank_call("FireButton")], caption="FIRE"),
+                obj("Reload", [rect("br", (-170, 190), (186, 186)),
+                               image("ui/crosshair-ring", "#F2A227", ImageType="Filled", FillMethod="Radial360", fillAmount=0),
+                               {"type": "CooldownImage", "speed": 0.5}]),
+                face_button("AimButton", "hud/zoom-in", "br", (-345, 120), 104, [tank_call("AimButton")], caption="AIM"),
+            ]),
+            obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
+                obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
+                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")]),
+                    text_obj("Label", "ARMOUR", 16, "bl", (40, -14), (90, 20), "#FFFFFFCC"),
+                ]),
+            ]),
+            text_obj("KeyHints", hints, 15, "tc", (0, -16), (900, 24), "#FFFFFFCC"),
+        ],
+    }
+    return {"objects": [root]}
+
+
 def dump(value, depth):
     """Objects and their lists open up, one component or small value to a line."""
     pad = "  " * depth
@@ -280,6 +349,9 @@ def main():
     with open(OUT, "w", encoding="utf-8") as f:
         f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
         f.write(dump(prefab(), 0) + "\n")
+    with open(TANK_OUT, "w", encoding="utf-8") as f:
+        f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
+        f.write(dump(tank_prefab(), 0) + "\n")
 
 
 if __name__ == "__main__":

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ferngate.Engine;
 
 namespace Ferngate.Desktop;
 
@@ -7,6 +8,8 @@ public sealed class FrameStats(int capacity)
 {
     private readonly double[] milliseconds = new double[Math.Max(capacity, 1)];
     private readonly long[] bytes = new long[Math.Max(capacity, 1)];
+    private readonly double[] physics = new double[Math.Max(capacity, 1)];
+    private double startPhysics;
     private int count;
     private long startTicks;
     private long startBytes;
@@ -16,6 +19,7 @@ public sealed class FrameStats(int capacity)
     public void BeginFrame()
     {
         startBytes = GC.GetAllocatedBytesForCurrentThread();
+        startPhysics = PhysicsSeconds;
         startTicks = Stopwatch.GetTimestamp();
     }
 
@@ -27,9 +31,12 @@ public sealed class FrameStats(int capacity)
         {
             milliseconds[count] = elapsed;
             bytes[count] = allocated;
+            physics[count] = (PhysicsSeconds - startPhysics) * 1000.0;
             count++;
         }
     }
+
+    private static double PhysicsSeconds => Runtime.GetModule<PhysicsModule>()?.TotalSeconds ?? 0;
 
     /// <summary>Figures over the frames after the warm-up (the first tenth, at least one frame when there are several).</summary>
     public string Report(string sceneName)
@@ -41,6 +48,7 @@ public sealed class FrameStats(int capacity)
             return $"bench {sceneName}: no frames measured";
         }
         var times = milliseconds[warmup..count];
+        var physicsShare = times.Sum() > 0 ? physics[warmup..count].Sum() / times.Sum() : 0;
         var allocs = bytes[warmup..count];
         Array.Sort(times);
         var median = times[n / 2];
@@ -49,6 +57,6 @@ public sealed class FrameStats(int capacity)
         var meanBytes = allocs.Average();
         var steadyZero = allocs.Count(b => b == 0);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B");
+            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B; physics {physicsShare:P0} of the frame time");
     }
 }

@@ -308,4 +308,23 @@ public sealed class PhysicsBodyTests : EngineTest
         Assert.False(Physics.Raycast(new Vector3(0f, 5f, 0f), Vec3.Down));
         Assert.Equal(0, Runtime.GetModule<PhysicsModule>()!.RigidbodyCount);
     }
+
+    [Fact]
+    public void Physics_time_adds_up_over_every_step_and_a_reset_clears_it()
+    {
+        Ground();
+        for (var i = 0; i < 20; i++)
+        {
+            Box($"Crate {i}", new Vector3(i * 0.3f, 1f + (i * 0.5f), 0f), body: true);
+        }
+        var physics = Runtime.GetModule<PhysicsModule>()!;
+        var before = physics.TotalSeconds;
+        Steps(1);
+        var one = physics.TotalSeconds - before;
+        Assert.True(one >= physics.LastStepSeconds && one > 0);
+        Steps(10);
+        Assert.True(physics.TotalSeconds - before > one);
+        Runtime.Reset();
+        Assert.Equal(0, Runtime.GetModule<PhysicsModule>()!.TotalSeconds);
+    }
 }

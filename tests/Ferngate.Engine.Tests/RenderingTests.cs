@@ -367,6 +367,22 @@ public class ParticleSystemTests : EngineTest
         Assert.False(ps.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(ParticleSystemStopAction.Destroy, true)]
+    [InlineData(ParticleSystemStopAction.None, false)]
+    public void AOneShotSystemMayDestroyItsObjectOnceItsLastParticleDies(ParticleSystemStopAction action, bool destroyed)
+    {
+        var ps = System(false, 0f, duration: 0.5f, lifetime: 0.8f);
+        ps.Main.StopAction = action;
+        ps.Emission.SetBursts([new Burst(0f, 10)]);
+        ps.Play();
+        Runtime.StepSeconds(0.6f);
+        Assert.False(ps.GameObject.IsDestroyed);
+        Assert.True(ps.ParticleCount > 0 || ps.IsPlaying);
+        Runtime.StepSeconds(0.5f);
+        Assert.Equal(destroyed, ps.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void BurstsFireOncePerCycle()
     {

@@ -47,7 +47,9 @@ public sealed class CutsceneSceneTests : GameTest
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
 
-    private static float HudAlpha() => Any("HUDCanvas").GetComponent<Ferngate.Engine.UI.CanvasGroup>()!.Alpha;
+    // The tank chapter drives with a display of its own; the others keep the on-foot one.
+    private static float HudAlpha(int level = 0) =>
+        Any(level == 9 ? "Level_9/TankHUDCanvas" : "HUDCanvas").GetComponent<Ferngate.Engine.UI.CanvasGroup>()!.Alpha;
 
     [Theory]
     [InlineData("ZooEnv", 2)]
@@ -64,11 +66,14 @@ public sealed class CutsceneSceneTests : GameTest
         var director = Any($"Level_{level}/Cutscene/Timeline").GetComponent<TimelineDirector>()!;
         var dialogue = Any($"Level_{level}/DialogueCanvas");
         Assert.True(director.IsPlaying);
+        // The actors leave the level's contacts alone: the default layer still meets itself and the triggers.
+        Assert.False(Physics.GetIgnoreLayerCollision(0, 0));
+        Assert.False(Physics.GetIgnoreLayerCollision(LayerMask.IgnoreRaycastLayer, 0));
         Assert.InRange(director.Duration, 10f, 25f);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.False(dialogue.ActiveSelf);
         Runtime.StepSeconds(director.Duration / 2f);
-        Assert.Equal(0f, HudAlpha());
+        Assert.Equal(0f, HudAlpha(level));
         Assert.False(Any($"Level_{level}/Cutscene/CutsceneCanvas/SkipButton").ActiveSelf);
         Runtime.StepSeconds((director.Duration / 2f) + 0.5f);
         Assert.True(dialogue.ActiveSelf);
@@ -82,7 +87,7 @@ public sealed class CutsceneSceneTests : GameTest
         {
             talk.NextButton();
         }
-        Assert.Equal(1f, HudAlpha());
+        Assert.Equal(1f, HudAlpha(level));
         Assert.Equal(1, PlayerPrefs.GetInt($"Level{level}SkipCutscene", 0));
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }

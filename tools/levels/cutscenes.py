@@ -82,15 +82,16 @@ class Timeline:
     def signal(self, t, receiver, method):
         self.lines.append(f"signal {num(t)} {receiver} {method}")
 
-    def frame(self, hud=True, title=True, canvas_path="../CutsceneCanvas"):
-        """The common frame: fade in from black and out again, the chapter title, the heads-up display hidden."""
+    def frame(self, hud="/HUDCanvas", title=True, canvas_path="../CutsceneCanvas"):
+        """The common frame: fade in from black and out again, the chapter title, the heads-up display (the
+        canvas at the path hud, none when it is empty) hidden."""
         d = self.duration
         self.fade(f"{canvas_path}/Fade", [(0, 1), (1.2, 0), (d - 1.2, 0), (d, 1)])
         if title:
             self.show(f"{canvas_path}/Title", (1.0, 5.0))
         if hud:
             # Hidden while it plays; the last instant gives it back (the dialogue that follows hides it again).
-            self.fade("/HUDCanvas", [(0, 0), (d - 0.05, 0), (d, 1)])
+            self.fade(hud, [(0, 0), (d - 0.05, 0), (d, 1)])
 
     def write(self):
         full = os.path.join(DATA, "timelines", f"{self.name}.timeline")
@@ -125,7 +126,8 @@ def beast(kind, name, pos, yaw=0, scale=None):
     body.update({"type": "DinoBody", "hitZones": False})
     if scale:
         body["scale"] = scale
-    return {"name": name, "position": list(pos), "rotation": [0, yaw, 0], "components": [body]}
+    # On its species' layer: a body on the default one would switch off default-on-default contacts for the level.
+    return {"name": name, "layer": DINO_LAYERS[kind], "position": list(pos), "rotation": [0, yaw, 0], "components": [body]}
 
 
 def strip_comments(text):
@@ -153,11 +155,14 @@ def strip_comments(text):
     return "".join(out)
 
 
+def prefab_root(prefab):
+    with open(os.path.join(DATA, "prefabs", "dinos", f"{prefab}.prefab.json"), encoding="utf-8") as f:
+        return json.loads(strip_comments(f.read()))["objects"][0]
+
+
 def body_of(prefab):
     """The DinoBody entry of a dinosaur prefab, as the species' look and clips."""
-    with open(os.path.join(DATA, "prefabs", "dinos", f"{prefab}.prefab.json"), encoding="utf-8") as f:
-        doc = json.loads(strip_comments(f.read()))
-    for c in doc["objects"][0]["components"]:
+    for c in prefab_root(prefab)["components"]:
         if c["type"] == "DinoBody":
             body = {k: v for k, v in c.items() if k not in ("clipPlayerOnModel", "modelName", "zoneBulk")}
             return body
@@ -165,6 +170,7 @@ def body_of(prefab):
 
 
 DINOS = {k: body_of(k) for k in ("trex", "raptor", "dimetrodon", "brontosaurus")}
+DINO_LAYERS = {k: prefab_root(k).get("layer", 0) for k in DINOS}
 
 
 def vehicle(name, pos, yaw, body="#4E5A3A", kind="jeep"):
@@ -422,7 +428,8 @@ def level08():
 def level09():
     """Enemy armour rolling through the safari plains, past a grazing herd that lifts its heads."""
     t = Timeline("level09", 16, "Chapter 9: enemy armour rolling through the safari plains.")
-    t.frame()
+    # The tank chapter drives with its own display; the on-foot one is off.
+    t.frame(hud="/Level_9/TankHUDCanvas")
     for i in range(3):
         t.move(f"Actors/Tank{i}", [(0, (-40 + i * 6, 0, -30 - i * 10), 45), (16, (-8 + i * 6, 0, 2 - i * 10), 45)])
     for i in range(2):
@@ -475,7 +482,7 @@ INTRO_BUILDERS = {2: level02, 4: level04, 5: level05, 6: level06, 7: level07, 8:
 def video03():
     """The T-Rex smashes out of its pen: a keeper walks past, the fence gives, the roar, the run for the road."""
     t = Timeline("level03_video", 15, "Chapter 3's video: the T-Rex breaking out of its pen.")
-    t.frame(hud=False, canvas_path="../VideoCanvas")
+    t.frame(hud="", canvas_path="../VideoCanvas")
     t.move("Actors/Rex", [(0, (0, 0, 10), 180), (4, (0, 0, 9), 180), (6, (0, 0, 2), 180), (8, (0, 0, -2), 180),
                           (11, (0, 0, -2), 180), (15, (-12, 0, -24), 205)],
            plays=[(0, "Idle", 0), (4, "Run", 0.2), (7.6, "Roar", 0.2), (11, "Run", 0.3)])

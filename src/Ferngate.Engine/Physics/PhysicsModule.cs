@@ -18,17 +18,25 @@ public sealed class PhysicsModule : EngineModule
     /// <summary>Seconds the last contact and trigger pass took (gathering and hooks).</summary>
     public double LastContactSeconds { get; private set; }
 
+    /// <summary>Seconds spent in physics steps and contact passes since the engine started, for frame-time shares.</summary>
+    public double TotalSeconds { get; private set; }
+
     public int RigidbodyCount => World.RigidBodies.Count;
 
     public int StaticColliderCount => World.StaticCount;
 
-    protected internal override void Reset() => World.Reset();
+    protected internal override void Reset()
+    {
+        World.Reset();
+        TotalSeconds = 0;
+    }
 
     protected internal override void FixedStep(float step)
     {
         var start = Stopwatch.GetTimestamp();
         World.Step(step);
         LastStepSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        TotalSeconds += LastStepSeconds;
     }
 
     protected internal override void AfterFixedStep()
@@ -37,5 +45,6 @@ public sealed class PhysicsModule : EngineModule
         World.Contacts.Gather();
         World.Contacts.Dispatch();
         LastContactSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        TotalSeconds += LastContactSeconds;
     }
 }

@@ -23,6 +23,15 @@ public enum ParticleSystemStopBehavior
     StopEmitting,
 }
 
+/// <summary>What a system does once it has stopped and its last particle is gone.</summary>
+public enum ParticleSystemStopAction
+{
+    None,
+
+    /// <summary>Destroys the system's object: one-shot effects clean up after themselves.</summary>
+    Destroy,
+}
+
 public enum ParticleSystemCurveMode
 {
     Constant,
@@ -148,6 +157,7 @@ public sealed class MainModule
     [SerializeField] private float simulationSpeed = 1f;
     [SerializeField] private int maxParticles = 1000;
     [SerializeField] private bool playOnAwake = true;
+    [SerializeField] private ParticleSystemStopAction stopAction;
 
     public float Duration { get => duration; set => duration = MathF.Max(0.05f, value); }
     public bool Loop { get => loop; set => loop = value; }
@@ -164,6 +174,7 @@ public sealed class MainModule
     public float SimulationSpeed { get => simulationSpeed; set => simulationSpeed = MathF.Max(0f, value); }
     public int MaxParticles { get => maxParticles; set => maxParticles = Math.Max(0, value); }
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+    public ParticleSystemStopAction StopAction { get => stopAction; set => stopAction = value; }
 }
 
 [Serializable]
@@ -460,10 +471,15 @@ public sealed class ParticleSystem : Behaviour
         {
             return;
         }
+        var wasAlive = playing || count > 0;
         Age(dt);
         if (playing)
         {
             Advance(dt);
+        }
+        if (wasAlive && !playing && count == 0 && main.StopAction == ParticleSystemStopAction.Destroy)
+        {
+            Destroy(GameObject);
         }
     }
 

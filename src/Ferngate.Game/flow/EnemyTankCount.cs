@@ -53,8 +53,16 @@ public sealed class EnemyTankCount : Behaviour
         }
     }
 
-    /// <summary>The tank camera's "target destroyed" flag belongs to the tank kit, which is not here yet.</summary>
-    public void GameComplete() => AllTankDestroyed();
+    /// <summary>Marks the tank camera's target destroyed, then completes the level.</summary>
+    public void GameComplete()
+    {
+        if (TanksManager.Instance.IsAlive() && TanksManager.Instance.CameraObj.IsAlive()
+            && TanksManager.Instance.CameraObj.GetComponent<Kits.TankCamera.TankFollowCamera>() is { } follow)
+        {
+            follow.Destroyed = true;
+        }
+        AllTankDestroyed();
+    }
 
     public void AllTankDestroyed()
     {

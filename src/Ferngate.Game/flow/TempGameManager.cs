@@ -136,6 +136,7 @@ public sealed class TempGameManager : Behaviour
             EnemyTankCount.Instance = null;
         }
         EnemyTankCount.TankCount = 0;
+        VehicleStatics.Reset();
         TankerCount.ResetStatics();
         DogSigth.ResetStatics();
         if (!Stealth.Instance.IsAlive())
