@@ -174,7 +174,12 @@ public sealed class ImpactEffectsTests : ShotTest
         var next = new GameObject("Next Point");
         next.SetActive(false);
         PointCollision.NextObj = next;
+        // The tanker stands in the depot's chain, which names the point after it.
+        var depot = new GameObject("Depot").AddComponent<PointsCollection>();
+        depot.Points = [point.GameObject, next];
+        PointsCollection.Index = 0;
         var tanker = new GameObject("Tanker Model");
+        tanker.Transform.SetParent(depot.Transform, false);
         tanker.Transform.Position = new Vector3(0f, 1f, 12f);
         tanker.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         var model = tanker.AddComponent<ModelDestroy>();

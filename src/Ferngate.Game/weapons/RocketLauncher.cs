@@ -188,8 +188,10 @@ public sealed class RocketLauncher : Behaviour
             return;
         }
         CountCrewKill();
+        // Found before the wreck swap, which hides the gun and so hides it from a search of the children.
+        var turret = flak.GetComponentInChildren<Turret>();
         flak.GetComponent<DestroyTank>()?.DestroyedTank();
-        if (flak.GetComponentInChildren<Turret>() is { } turret)
+        if (turret.IsAlive())
         {
             Destroy(turret);
         }
