@@ -17,6 +17,7 @@ namespace Ferngate.Desktop;
 public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 {
     private readonly GpuCache cache = new();
+    private readonly StaticBatches statics = new();
     private readonly Billboards billboards;
     private readonly Shader lit;
     private readonly Shader litInstanced;
@@ -33,6 +34,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
     private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
+    private readonly List<(StaticBatches.Batch Batch, bool Far)> batched = [];
     // Cached delegates: sorting through a comparer object would make a new delegate every frame.
     private static readonly Comparison<(Renderer Renderer, float Distance)> FarFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
     private static readonly Comparison<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> ByBatch =
@@ -91,6 +93,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Screen.Height = height;
         EnsureTargets(width, height);
         LastDrawCount = 0;
+        statics.Update(RenderWorld.Current);
 
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(frame);
@@ -227,9 +230,32 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         opaque.Clear();
         var renderers = RenderWorld.Current.Renderers;
         var mask = camera.CullingMask;
-        for (var i = 0; i < renderers.Count; i++)
+        var lowDetailSqr = lowDetail * lowDetail;
+        batched.Clear();
+        var all = statics.All;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || (mask & (1 << mr.GameObject.Layer)) == 0)
+            var b = all[i];
+            if (b.Members.Count == 0 || (mask & (1 << b.Layer)) == 0 || !camera.InDrawDistance(b.Bounds) || !InFrustum(b.Bounds))
+            {
+                continue;
+            }
+            if (statics.Verify(b))
+            {
+                batched.Add((b, b.Bounds.SqrDistance(eye) > lowDetailSqr));
+                continue;
+            }
+            // Changed this frame: what is left of it is drawn one by one until it is merged again.
+            foreach (var e in b.Members)
+            {
+                Collect(e.Renderer, eye, lowDetailSqr);
+            }
+        }
+        var loose = statics.Loose;
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var mr = loose[i].Renderer;
+            if ((mask & (1 << mr.GameObject.Layer)) == 0)
             {
                 continue;
             }
@@ -238,18 +264,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             {
                 continue;
             }
-            var m = mr.DrawMaterial;
-            if (m.IsTransparentQueue)
-            {
-                transparent.Add((mr, Vector3.Distance(bounds.Center, eye)));
-                continue;
-            }
-            if (mr.Filter?.SharedMesh is { } mesh)
-            {
-                var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetail * lowDetail ? low : mesh;
-                opaque.Add((chosen, m.InstanceId, mr));
-            }
+            Collect(mr, eye, lowDetailSqr, bounds);
         }
+        DrawBatches();
         DrawOpaque();
 
         Rlgl.DisableDepthMask();
@@ -358,6 +375,41 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Raylib.SetShaderValue(shader, at.FogMode, mode, ShaderUniformDataType.Int);
         SetVec3(shader, at.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
         SetVec3(shader, at.FogColor, Rgb(RenderSettings.FogColor));
+    }
+
+    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr) => Collect(mr, eye, lowDetailSqr, mr.Bounds);
+
+    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr, Bounds bounds)
+    {
+        var m = mr.DrawMaterial;
+        if (m.IsTransparentQueue)
+        {
+            transparent.Add((mr, Vector3.Distance(bounds.Center, eye)));
+            return;
+        }
+        if (mr.Filter?.SharedMesh is { } mesh)
+        {
+            var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetailSqr ? low : mesh;
+            opaque.Add((chosen, m.InstanceId, mr));
+        }
+    }
+
+    /// <summary>Merged still objects: one draw per piece of each batch in view.</summary>
+    private void DrawBatches()
+    {
+        foreach (var (b, far) in batched)
+        {
+            SetSurface(lit, locs, material, b.Material);
+            var pieces = far ? b.Low : b.Full;
+            foreach (var piece in pieces)
+            {
+                if (cache.TryGetMesh(piece, out var gpu))
+                {
+                    Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
+                }
+            }
+            LastDrawCount += b.Members.Count;
+        }
     }
 
     /// <summary>Opaque objects grouped by mesh and material; a group of several is one instanced draw.</summary>
