@@ -34,7 +34,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
     private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
-    private readonly List<(StaticBatches.Batch Batch, bool Far)> batched = [];
+    private readonly List<(StaticBatches.Batch Batch, bool Far, float Distance)> batched = [];
+    private static readonly Comparison<(StaticBatches.Batch Batch, bool Far, float Distance)> NearFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
     // Cached delegates: sorting through a comparer object would make a new delegate every frame.
     private static readonly Comparison<(Renderer Renderer, float Distance)> FarFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
     private static readonly Comparison<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> ByBatch =
@@ -48,6 +49,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private RenderTexture2D halfA;
     private RenderTexture2D halfB;
     private bool hasFrame;
+    private bool skyPending;
+    private const int BloomDivisor = 4;
 
     public RaylibDrawer()
     {
@@ -58,7 +61,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             // The library hands each instance's matrix to the attribute at the model-matrix slot.
             litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
         }
-        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         bright = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
         blur = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         composite = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
@@ -189,8 +192,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             Raylib.UnloadRenderTexture(halfB);
         }
         frame = Raylib.LoadRenderTexture(width, height);
-        halfA = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        halfB = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
+        // Bloom is a wide blur: a quarter of the size each way looks the same and shades a sixteenth of the pixels.
+        halfA = Raylib.LoadRenderTexture(Math.Max(1, width / BloomDivisor), Math.Max(1, height / BloomDivisor));
+        halfB = Raylib.LoadRenderTexture(Math.Max(1, width / BloomDivisor), Math.Max(1, height / BloomDivisor));
         Raylib.SetTextureFilter(halfA.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(halfB.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
@@ -210,6 +214,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
+        skyPending = false;
         Clear(camera, vx, vy, vw, vh);
 
         var t = camera.Transform;
@@ -242,7 +247,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             }
             if (statics.Verify(b))
             {
-                batched.Add((b, b.Bounds.SqrDistance(eye) > lowDetailSqr));
+                var d = b.Bounds.SqrDistance(eye);
+                batched.Add((b, d > lowDetailSqr, d));
                 continue;
             }
             // Changed this frame: what is left of it is drawn one by one until it is merged again.
@@ -268,6 +274,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         DrawBatches();
         DrawOpaque();
+        if (skyPending && RenderSettings.Skybox is { } skybox)
+        {
+            DrawSky(camera, skybox, vx, vy, vw, vh);
+        }
 
         Rlgl.DisableDepthMask();
         if (QualitySettings.Shadows != ShadowQuality.Disable)
@@ -316,10 +326,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         else
         {
             ClearColor(camera.BackgroundColor);
-            if (flags == CameraClearFlags.Skybox && skybox is not null && skybox.Kind == ShaderKind.Skybox)
-            {
-                DrawSky(camera, skybox, vx, vy, vw, vh);
-            }
+            skyPending = flags == CameraClearFlags.Skybox && skybox is not null && skybox.Kind == ShaderKind.Skybox;
         }
         Rlgl.DisableScissorTest();
     }
@@ -347,9 +354,17 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var sun = FindSun();
         SetVec3(sky, "sunDir", sun?.Transform.Forward ?? -Vector3.UnitY);
         SetVec3(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Min(sun.Intensity, 1.5f));
-        Rlgl.DisableDepthMask();
-        Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndShaderMode();
     }
@@ -397,7 +412,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     /// <summary>Merged still objects: one draw per piece of each batch in view.</summary>
     private void DrawBatches()
     {
-        foreach (var (b, far) in batched)
+        // Near first, so what stands behind fails the depth test before it is shaded.
+        CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
+        foreach (var (b, far, _) in batched)
         {
             SetSurface(lit, locs, material, b.Material);
             var pieces = far ? b.Low : b.Full;
@@ -559,7 +576,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0f, RColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        var spread = MathF.Max(0.5f, bloom.Radius / 3f);
+        // The radius was tuned on half-size targets; the taps are spread to cover the same part of the screen.
+        var spread = MathF.Max(0.5f, bloom.Radius / 3f) * 2f / BloomDivisor;
         for (var pass = 0; pass < 2; pass++)
         {
             Blur(halfA, halfB, new Vector2(spread / hw, 0f));
