@@ -332,6 +332,8 @@ public sealed class DesktopHost : IDisposable
         }
         PlayerPrefs.Configure(path);
         Application.PersistentDataPath = Path.GetDirectoryName(path) ?? PreferenceStore.DefaultDataDirectory();
+        // The levels' navigation meshes are baked once and kept beside the saved progress.
+        NavMesh.CacheDirectory = Path.Combine(Application.PersistentDataPath, "navmesh-cache");
     }
 
     public void Dispose()
