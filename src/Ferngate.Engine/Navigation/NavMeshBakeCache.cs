@@ -43,32 +43,24 @@ internal static class NavMeshBakeCache
                 hash.AppendData(MemoryMarshal.AsBytes(f));
                 hash.AppendData(MemoryMarshal.AsBytes(field.Heights.AsSpan()));
             }
-            if (source.Vertices is Vector3[] vertices)
-            {
-                hash.AppendData(MemoryMarshal.AsBytes(vertices.AsSpan()));
-            }
-            else
-            {
-                foreach (var v in source.Vertices)
-                {
-                    var copy = v;
-                    hash.AppendData(MemoryMarshal.AsBytes(new Span<Vector3>(ref copy)));
-                }
-            }
-            if (source.Indices is int[] indices)
-            {
-                hash.AppendData(MemoryMarshal.AsBytes(indices.AsSpan()));
-            }
-            else
-            {
-                foreach (var i in source.Indices)
-                {
-                    var copy = i;
-                    hash.AppendData(MemoryMarshal.AsBytes(new Span<int>(ref copy)));
-                }
-            }
+            Append(hash, source.Vertices);
+            Append(hash, source.Indices);
         }
         return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    private static void Append<T>(IncrementalHash hash, IReadOnlyList<T> values) where T : unmanaged
+    {
+        if (values is T[] array)
+        {
+            hash.AppendData(MemoryMarshal.AsBytes(array.AsSpan()));
+            return;
+        }
+        foreach (var v in values)
+        {
+            var copy = v;
+            hash.AppendData(MemoryMarshal.AsBytes(new Span<T>(ref copy)));
+        }
     }
 
     public static NavMeshData? TryGet(string key, NavMeshBuildSettings settings)
