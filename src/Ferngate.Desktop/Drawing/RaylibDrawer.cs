@@ -235,7 +235,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         opaque.Clear();
         var renderers = RenderWorld.Current.Renderers;
         var mask = camera.CullingMask;
-        var lowDetailSqr = lowDetail * lowDetail;
+        // Below the full-detail quality levels round shapes keep their fewer segments at every distance.
+        var lowDetailSqr = QualitySettings.LodBias < 1f ? -1f : lowDetail * lowDetail;
         batched.Clear();
         var all = statics.All;
         for (var i = 0; i < all.Count; i++)
@@ -247,8 +248,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             }
             if (statics.Verify(b))
             {
+                // Low detail by the distance to the batch's centre, as single objects go by theirs.
                 var d = b.Bounds.SqrDistance(eye);
-                batched.Add((b, d > lowDetailSqr, d));
+                batched.Add((b, Vector3.DistanceSquared(b.Bounds.Center, eye) > lowDetailSqr, d));
                 continue;
             }
             // Changed this frame: what is left of it is drawn one by one until it is merged again.

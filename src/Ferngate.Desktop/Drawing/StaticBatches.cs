@@ -12,7 +12,7 @@ namespace Ferngate.Desktop;
 /// </summary>
 internal sealed class StaticBatches
 {
-    private const float CellSize = 32f;
+    private const float CellSize = 16f;
     private const int SettleFrames = 30;
     private const int MaxDemotions = 2;
     // The library's 16-bit indices.
@@ -212,7 +212,14 @@ internal sealed class StaticBatches
         }
     }
 
-    private static void Rebuild(Batch b)
+    // Scratch for merging, kept so that rebuilding a forest does not grow fresh lists for every batch.
+    private readonly List<Vector3> vertices = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> uv = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> triangles = [];
+
+    private void Rebuild(Batch b)
     {
         b.Dirty = false;
         b.Full.Clear();
@@ -232,13 +239,13 @@ internal sealed class StaticBatches
         Merge(b, b.Low, static m => m.LowDetail ?? m);
     }
 
-    private static void Merge(Batch b, List<EMesh> into, Func<EMesh, EMesh> pick)
+    private void Merge(Batch b, List<EMesh> into, Func<EMesh, EMesh> pick)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colors = new List<Color>();
-        var triangles = new List<int>();
+        vertices.Clear();
+        normals.Clear();
+        uv.Clear();
+        colors.Clear();
+        triangles.Clear();
         var anyColors = false;
         void Flush()
         {
