@@ -54,8 +54,8 @@ public sealed class DesktopHost : IDisposable
         LoadScript();
         if (options.Headless)
         {
-            SceneManager.LoadSceneNow(scene);
-            RunHeadless(scene);
+            var load = TimedLoad(scene);
+            RunHeadless(scene, load);
             Runtime.Shutdown();
             return 0;
         }
@@ -79,9 +79,9 @@ public sealed class DesktopHost : IDisposable
             Physics.Raycast(point, -Vector3.UnitY, out var hit, 100f) ? hit.Point.Y : null;
         try
         {
-            SceneManager.LoadSceneNow(scene);
+            var load = TimedLoad(scene);
             var limit = options.Frames ?? (options.Bench ? 600 : int.MaxValue);
-            var stats = options.Bench ? new FrameStats(Math.Min(limit, 1_000_000)) : null;
+            var stats = options.Bench ? new FrameStats(Math.Min(limit, 1_000_000)) { LoadMilliseconds = load } : null;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             for (var frame = 0; frame < limit && !Application.QuitRequested && !window.ShouldClose; frame++)
@@ -94,6 +94,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     RaylibInput.Feed();
                 }
+                EndIntro();
                 stats?.BeginFrame();
                 Runtime.Frame(dt);
                 stats?.EndFrame();
@@ -132,6 +133,26 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private static double TimedLoad(string scene)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        SceneManager.LoadSceneNow(scene);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>With --skip-intro: presses the intro dialogue's next button once a frame until the level begins.</summary>
+    private void EndIntro()
+    {
+        if (!options.SkipIntro || Game.TempGameManager.CutsceneOver)
+        {
+            return;
+        }
+        if (EngineObject.FindObjectOfType<Game.DialogueHandling>() is { IsActiveAndEnabled: true } dialogue)
+        {
+            dialogue.NextButton();
+        }
+    }
+
     private static bool SaveScreenshot(RaylibDrawer drawer, string file)
     {
         if (drawer.SaveScreenshot(file))
@@ -153,12 +174,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void RunHeadless(string scene)
+    private void RunHeadless(string scene, double load)
     {
         var limit = options.Frames ?? (options.Bench ? 600 : int.MaxValue);
-        var stats = options.Bench ? new FrameStats(Math.Min(limit, 1_000_000)) : null;
+        var stats = options.Bench ? new FrameStats(Math.Min(limit, 1_000_000)) { LoadMilliseconds = load } : null;
         for (var frame = 0; frame < limit && !Application.QuitRequested; frame++)
         {
+            EndIntro();
             stats?.BeginFrame();
             Runtime.Frame(HeadlessFrameTime);
             stats?.EndFrame();
@@ -310,6 +332,8 @@ public sealed class DesktopHost : IDisposable
         }
         PlayerPrefs.Configure(path);
         Application.PersistentDataPath = Path.GetDirectoryName(path) ?? PreferenceStore.DefaultDataDirectory();
+        // The levels' navigation meshes are baked once and kept beside the saved progress.
+        NavMesh.CacheDirectory = Path.Combine(Application.PersistentDataPath, "navmesh-cache");
     }
 
     public void Dispose()

@@ -3,23 +3,26 @@ using Ferngate.Engine;
 
 namespace Ferngate.Desktop;
 
-/// <summary>Frame times and allocations for <c>--bench</c>; preallocated so measuring costs no garbage.</summary>
+/// <summary>Frame times, their parts and allocations for <c>--bench</c>; preallocated so measuring costs no garbage.</summary>
 public sealed class FrameStats(int capacity)
 {
+    private const int PartCount = 5;
+    private static readonly string[] PartNames = ["physics", "contacts", "hooks", "animation", "drawing"];
     private readonly double[] milliseconds = new double[Math.Max(capacity, 1)];
     private readonly long[] bytes = new long[Math.Max(capacity, 1)];
-    private readonly double[] physics = new double[Math.Max(capacity, 1)];
-    private double startPhysics;
+    private readonly double[][] parts = [.. Enumerable.Range(0, PartCount).Select(_ => new double[Math.Max(capacity, 1)])];
     private int count;
     private long startTicks;
     private long startBytes;
 
     public int Count => count;
 
+    /// <summary>Milliseconds the scene took to load, when the host measured it.</summary>
+    public double? LoadMilliseconds { get; set; }
+
     public void BeginFrame()
     {
         startBytes = GC.GetAllocatedBytesForCurrentThread();
-        startPhysics = PhysicsSeconds;
         startTicks = Stopwatch.GetTimestamp();
     }
 
@@ -31,12 +34,15 @@ public sealed class FrameStats(int capacity)
         {
             milliseconds[count] = elapsed;
             bytes[count] = allocated;
-            physics[count] = (PhysicsSeconds - startPhysics) * 1000.0;
+            var p = Runtime.LastFrameParts;
+            parts[0][count] = p.Physics;
+            parts[1][count] = p.Contacts;
+            parts[2][count] = p.Hooks;
+            parts[3][count] = p.Animation;
+            parts[4][count] = p.Drawing;
             count++;
         }
     }
-
-    private static double PhysicsSeconds => Runtime.GetModule<PhysicsModule>()?.TotalSeconds ?? 0;
 
     /// <summary>Figures over the frames after the warm-up (the first tenth, at least one frame when there are several).</summary>
     public string Report(string sceneName)
@@ -48,7 +54,6 @@ public sealed class FrameStats(int capacity)
             return $"bench {sceneName}: no frames measured";
         }
         var times = milliseconds[warmup..count];
-        var physicsShare = times.Sum() > 0 ? physics[warmup..count].Sum() / times.Sum() : 0;
         var allocs = bytes[warmup..count];
         Array.Sort(times);
         var median = times[n / 2];
@@ -56,7 +61,15 @@ public sealed class FrameStats(int capacity)
         var mean = times.Average();
         var meanBytes = allocs.Average();
         var steadyZero = allocs.Count(b => b == 0);
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B; physics {physicsShare:P0} of the frame time");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var split = string.Join(", ", Enumerable.Range(0, PartCount).Select(i =>
+        {
+            var part = parts[i][warmup..count];
+            Array.Sort(part);
+            return string.Create(inv, $"{PartNames[i]} {part[n / 2]:F3}");
+        }));
+        var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms") : "";
+        return string.Create(inv,
+            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}");
     }
 }

@@ -13,7 +13,8 @@ public sealed class Options
           --screenshot FILE  save the last frame as PNG (needs the window)
           --input FILE       play a scripted input file (JSON lines)
           --log FILE         write the engine log to FILE
-          --bench            print frame-time figures (median, p99, bytes allocated per frame)
+          --bench            print frame-time figures (median, p99, the frame's parts, bytes allocated per frame, load time)
+          --skip-intro       end a level's intro dialogue at once, so that its enemies are awake
           --data DIR         read content from DIR instead of the game's data folder
           --prefs FILE       keep saved progress and settings in FILE
           --language NAME    stand in for the device language (English, German, Arabic, ...)
@@ -33,6 +34,8 @@ public sealed class Options
     public string? LogFile { get; private set; }
 
     public bool Bench { get; private set; }
+
+    public bool SkipIntro { get; private set; }
 
     public string? DataDirectory { get; private set; }
 
@@ -93,6 +96,9 @@ public sealed class Options
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--skip-intro":
+                    o.SkipIntro = true;
                     break;
                 case "--data":
                     o.DataDirectory = PathValue();

@@ -17,6 +17,7 @@ namespace Ferngate.Desktop;
 public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 {
     private readonly GpuCache cache = new();
+    private readonly StaticBatches statics = new();
     private readonly Billboards billboards;
     private readonly Shader lit;
     private readonly Shader litInstanced;
@@ -33,6 +34,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
     private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
+    private readonly List<(StaticBatches.Batch Batch, bool Far, float Distance)> batched = [];
+    private static readonly Comparison<(StaticBatches.Batch Batch, bool Far, float Distance)> NearFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
     // Cached delegates: sorting through a comparer object would make a new delegate every frame.
     private static readonly Comparison<(Renderer Renderer, float Distance)> FarFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
     private static readonly Comparison<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> ByBatch =
@@ -46,6 +49,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private RenderTexture2D halfA;
     private RenderTexture2D halfB;
     private bool hasFrame;
+    private bool skyPending;
+    private const int BloomDivisor = 4;
 
     public RaylibDrawer()
     {
@@ -56,7 +61,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             // The library hands each instance's matrix to the attribute at the model-matrix slot.
             litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
         }
-        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         bright = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
         blur = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         composite = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
@@ -91,6 +96,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Screen.Height = height;
         EnsureTargets(width, height);
         LastDrawCount = 0;
+        statics.Update(RenderWorld.Current);
 
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(frame);
@@ -186,8 +192,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             Raylib.UnloadRenderTexture(halfB);
         }
         frame = Raylib.LoadRenderTexture(width, height);
-        halfA = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        halfB = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
+        // Bloom is a wide blur: a quarter of the size each way looks the same and shades a sixteenth of the pixels.
+        halfA = Raylib.LoadRenderTexture(Math.Max(1, width / BloomDivisor), Math.Max(1, height / BloomDivisor));
+        halfB = Raylib.LoadRenderTexture(Math.Max(1, width / BloomDivisor), Math.Max(1, height / BloomDivisor));
         Raylib.SetTextureFilter(halfA.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(halfB.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
@@ -207,6 +214,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
+        skyPending = false;
         Clear(camera, vx, vy, vw, vh);
 
         var t = camera.Transform;
@@ -227,9 +235,35 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         opaque.Clear();
         var renderers = RenderWorld.Current.Renderers;
         var mask = camera.CullingMask;
-        for (var i = 0; i < renderers.Count; i++)
+        // Below the full-detail quality levels round shapes keep their fewer segments at every distance.
+        var lowDetailSqr = QualitySettings.LodBias < 1f ? -1f : lowDetail * lowDetail;
+        batched.Clear();
+        var all = statics.All;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || (mask & (1 << mr.GameObject.Layer)) == 0)
+            var b = all[i];
+            if (b.Members.Count == 0 || (mask & (1 << b.Layer)) == 0 || !camera.InDrawDistance(b.Bounds) || !InFrustum(b.Bounds))
+            {
+                continue;
+            }
+            if (statics.Verify(b))
+            {
+                // Low detail by the distance to the batch's centre, as single objects go by theirs.
+                var d = b.Bounds.SqrDistance(eye);
+                batched.Add((b, Vector3.DistanceSquared(b.Bounds.Center, eye) > lowDetailSqr, d));
+                continue;
+            }
+            // Changed this frame: what is left of it is drawn one by one until it is merged again.
+            foreach (var e in b.Members)
+            {
+                Collect(e.Renderer, eye, lowDetailSqr);
+            }
+        }
+        var loose = statics.Loose;
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var mr = loose[i].Renderer;
+            if ((mask & (1 << mr.GameObject.Layer)) == 0)
             {
                 continue;
             }
@@ -238,19 +272,14 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             {
                 continue;
             }
-            var m = mr.DrawMaterial;
-            if (m.IsTransparentQueue)
-            {
-                transparent.Add((mr, Vector3.Distance(bounds.Center, eye)));
-                continue;
-            }
-            if (mr.Filter?.SharedMesh is { } mesh)
-            {
-                var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetail * lowDetail ? low : mesh;
-                opaque.Add((chosen, m.InstanceId, mr));
-            }
+            Collect(mr, eye, lowDetailSqr, bounds);
         }
+        DrawBatches();
         DrawOpaque();
+        if (skyPending && RenderSettings.Skybox is { } skybox)
+        {
+            DrawSky(camera, skybox, vx, vy, vw, vh);
+        }
 
         Rlgl.DisableDepthMask();
         if (QualitySettings.Shadows != ShadowQuality.Disable)
@@ -299,10 +328,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         else
         {
             ClearColor(camera.BackgroundColor);
-            if (flags == CameraClearFlags.Skybox && skybox is not null && skybox.Kind == ShaderKind.Skybox)
-            {
-                DrawSky(camera, skybox, vx, vy, vw, vh);
-            }
+            skyPending = flags == CameraClearFlags.Skybox && skybox is not null && skybox.Kind == ShaderKind.Skybox;
         }
         Rlgl.DisableScissorTest();
     }
@@ -330,9 +356,17 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var sun = FindSun();
         SetVec3(sky, "sunDir", sun?.Transform.Forward ?? -Vector3.UnitY);
         SetVec3(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Min(sun.Intensity, 1.5f));
-        Rlgl.DisableDepthMask();
-        Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndShaderMode();
     }
@@ -358,6 +392,43 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Raylib.SetShaderValue(shader, at.FogMode, mode, ShaderUniformDataType.Int);
         SetVec3(shader, at.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
         SetVec3(shader, at.FogColor, Rgb(RenderSettings.FogColor));
+    }
+
+    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr) => Collect(mr, eye, lowDetailSqr, mr.Bounds);
+
+    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr, Bounds bounds)
+    {
+        var m = mr.DrawMaterial;
+        if (m.IsTransparentQueue)
+        {
+            transparent.Add((mr, Vector3.Distance(bounds.Center, eye)));
+            return;
+        }
+        if (mr.Filter?.SharedMesh is { } mesh)
+        {
+            var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetailSqr ? low : mesh;
+            opaque.Add((chosen, m.InstanceId, mr));
+        }
+    }
+
+    /// <summary>Merged still objects: one draw per piece of each batch in view.</summary>
+    private void DrawBatches()
+    {
+        // Near first, so what stands behind fails the depth test before it is shaded.
+        CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
+        foreach (var (b, far, _) in batched)
+        {
+            SetSurface(lit, locs, material, b.Material);
+            var pieces = far ? b.Low : b.Full;
+            foreach (var piece in pieces)
+            {
+                if (cache.TryGetMesh(piece, out var gpu))
+                {
+                    Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
+                }
+            }
+            LastDrawCount += b.Members.Count;
+        }
     }
 
     /// <summary>Opaque objects grouped by mesh and material; a group of several is one instanced draw.</summary>
@@ -507,7 +578,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0f, RColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        var spread = MathF.Max(0.5f, bloom.Radius / 3f);
+        // The radius was tuned on half-size targets; the taps are spread to cover the same part of the screen.
+        var spread = MathF.Max(0.5f, bloom.Radius / 3f) * 2f / BloomDivisor;
         for (var pass = 0; pass < 2; pass++)
         {
             Blur(halfA, halfB, new Vector2(spread / hw, 0f));

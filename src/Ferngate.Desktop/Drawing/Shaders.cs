@@ -126,6 +126,16 @@ internal static class Shaders
         }
         """;
 
+    // The sky goes in after the opaque pass, at the far plane, so only the pixels nothing covers are shaded.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
         uniform vec4 viewport;

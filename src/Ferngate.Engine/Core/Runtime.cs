@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Ferngate.Engine;
 
 /// <summary>
@@ -69,6 +71,9 @@ public static class Runtime
 
     public static IFrameDrawer? Drawer { get; set; }
 
+    /// <summary>Where the last frame's time went, for benchmarks.</summary>
+    public static FrameParts LastFrameParts { get; private set; }
+
     /// <summary>Runs once per frame right before the input stage; hosts feed input here (scripted files, the window).</summary>
     public static event Action? BeforeInput;
 
@@ -135,6 +140,8 @@ public static class Runtime
         Time.DeltaTime = Math.Min(unscaledDeltaTime, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.GameTime += Time.DeltaTime;
 
+        long physics = 0, contacts = 0, hooks = 0;
+        var mark = Stopwatch.GetTimestamp();
         BeforeInput?.Invoke();
         EngineResets.BeginFrameInput(unscaledDeltaTime);
         foreach (var m in modules)
@@ -152,30 +159,40 @@ public static class Runtime
             fixedAccumulator -= step;
             Time.FixedTime += step;
             Time.InFixedStep = true;
+            var t0 = Stopwatch.GetTimestamp();
             Lifecycle.Hooks[(int)FrameHook.FixedUpdate].Run();
+            var t1 = Stopwatch.GetTimestamp();
             foreach (var m in modules)
             {
                 m.FixedStep(step);
             }
+            var t2 = Stopwatch.GetTimestamp();
             Routines.Resume(Routines.Wait.FixedStep);
             foreach (var m in modules)
             {
                 m.AfterFixedStep();
             }
+            var t3 = Stopwatch.GetTimestamp();
+            hooks += t1 - t0;
+            physics += t2 - t1;
+            contacts += t3 - t2;
             Time.InFixedStep = false;
             Lifecycle.RunPendingStarts();
         }
 
         Lifecycle.RunPendingStarts();
+        var h0 = Stopwatch.GetTimestamp();
         Lifecycle.Hooks[(int)FrameHook.Update].Run();
 
         DelayedCalls.Run();
         Routines.Resume(Routines.Wait.Frame);
 
+        var a0 = Stopwatch.GetTimestamp();
         foreach (var m in modules)
         {
             m.AnimationStep(Time.DeltaTime);
         }
+        var a1 = Stopwatch.GetTimestamp();
 
         Lifecycle.RunPendingStarts();
         Lifecycle.Hooks[(int)FrameHook.LateUpdate].Run();
@@ -183,6 +200,8 @@ public static class Runtime
         {
             m.LateFrame();
         }
+        var d0 = Stopwatch.GetTimestamp();
+        hooks += a0 - h0 + (d0 - a1);
 
         if (Drawer is not null)
         {
@@ -192,6 +211,10 @@ public static class Runtime
         {
             RunGuiPass();
         }
+
+        var d1 = Stopwatch.GetTimestamp();
+        LastFrameParts = new FrameParts(
+            Ms(physics), Ms(contacts), Ms(hooks), Ms(a1 - a0), Ms(d1 - d0), Ms(d1 - mark));
 
         Routines.Resume(Routines.Wait.EndOfFrame);
         Lifecycle.ProcessTimedDestroys();
@@ -204,6 +227,8 @@ public static class Runtime
         Lifecycle.CompactHooks();
         EngineResets.EndOfFrame();
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Calls every live behaviour's immediate-mode hook once.</summary>
     public static void RunGuiPass() => Lifecycle.Hooks[(int)FrameHook.OnGUI].Run();
@@ -230,3 +255,10 @@ public static class Runtime
         EngineResets.Shutdown();
     }
 }
+
+/// <summary>
+/// Milliseconds of one frame by part: the physics step, the contact and trigger pass (with its hooks), the
+/// game's own hooks (fixed, frame and late updates, routines, delayed calls and late module work), animation,
+/// drawing, and the whole frame up to the end of drawing.
+/// </summary>
+public readonly record struct FrameParts(double Physics, double Contacts, double Hooks, double Animation, double Drawing, double Total);

@@ -25,6 +25,12 @@ public static class NavMesh
     /// <summary>Settings <see cref="BakeFromScene"/> uses when given none.</summary>
     public static NavMeshBuildSettings DefaultSettings { get; set; } = new();
 
+    /// <summary>
+    /// Where baked meshes are kept between runs, by a fingerprint of what they were baked from; null (the default)
+    /// keeps them in memory only. A process setting, like the data path: resets leave it.
+    /// </summary>
+    public static string? CacheDirectory { get; set; }
+
     /// <summary>When true (the default) a scene that loads is baked from the registered providers, if there are any.</summary>
     public static bool BakeOnSceneLoad { get; set; } = true;
 

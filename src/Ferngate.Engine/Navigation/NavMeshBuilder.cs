@@ -24,8 +24,15 @@ public static class NavMeshBuilder
         }
         var clock = Stopwatch.StartNew();
         var list = sources as IReadOnlyCollection<NavMeshSource> ?? [.. sources];
+        var key = NavMeshBakeCache.Key(settings, list);
+        if (NavMeshBakeCache.TryGet(key, settings) is { } cached)
+        {
+            cached.BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+            return cached;
+        }
         var raster = new Raster(settings, list);
         var data = raster.Build();
+        NavMeshBakeCache.Store(key, data);
         data.BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
         return data;
     }

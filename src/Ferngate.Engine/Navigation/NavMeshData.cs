@@ -51,6 +51,9 @@ public sealed class NavMeshData
     /// <summary>Separate walkable islands (not counting off-mesh links).</summary>
     public int RegionCount { get; }
 
+    /// <summary>True when this mesh came from the bake cache rather than a bake of its own.</summary>
+    public bool FromCache { get; internal init; }
+
     /// <summary>How long the bake took.</summary>
     public double BakeMilliseconds { get; internal set; }
 

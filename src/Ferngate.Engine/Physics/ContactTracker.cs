@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -195,11 +196,40 @@ internal sealed class ContactTracker(PhysicsWorld world)
         }
     }
 
+    // Static shapes near a trigger are looked up in the tree once, over a box this much larger, and reused while
+    // the trigger stays inside it and no resting static changes; what moves is tested against the trigger directly.
+    // Both are kept by collider, so a pair already met, or one that may not meet, is passed over in one step.
+    private const float StaticMargin = 4f;
+
+    private sealed class StaticNeighbours
+    {
+        public readonly List<(Collider Owner, RigidBodyShape Shape)> Shapes = [];
+        public JBoundingBox Box;
+        public int Version = -1;
+        public Collider? Trigger;
+    }
+
+    private static readonly Comparison<(Collider Owner, RigidBodyShape Shape)> ByOwner =
+        static (x, y) => x.Owner.InstanceId.CompareTo(y.Owner.InstanceId);
+
+    // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
+    private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
+    private readonly List<Collider> movingColliders = [];
+    private readonly List<(int Trigger, int Shape)> staleTriggerShapes = [];
+
     private void GatherTriggers()
     {
         var triggers = world.Triggers;
-        var tree = world.Native.DynamicTree;
-        var sink = new ProxySink(candidates);
+        if (triggers.Count == 0)
+        {
+            if (staticNeighbours.Count > 0)
+            {
+                staticNeighbours.Clear();
+            }
+            return;
+        }
+        GatherMovingColliders();
+        var version = world.StaticShapesVersion;
         for (var ti = 0; ti < triggers.Count; ti++)
         {
             var trigger = triggers[ti];
@@ -208,50 +238,183 @@ internal sealed class ContactTracker(PhysicsWorld world)
             {
                 continue;
             }
-            var orientation = host.Native.Orientation;
-            var position = host.Native.Position;
             var hostStatic = host.Native.MotionType == MotionType.Static;
-            foreach (var shape in trigger.Shapes)
+            for (var si = 0; si < trigger.Shapes.Count; si++)
             {
-                candidates.Clear();
+                var shape = trigger.Shapes[si];
                 var box = shape.WorldBoundingBox;
-                tree.Query(ref sink, in box);
-                foreach (var proxy in candidates)
+                var neighbours = Neighbours(trigger, si, in box, version, hostStatic);
+                // Two colliders that can never move raise nothing, so a resting trigger only meets what moves.
+                if (!hostStatic)
                 {
-                    if (!world.TryGetOwner(proxy, out var other) || other == trigger || other.Host is not { } otherHost)
+                    var near = neighbours.Shapes;
+                    var i = 0;
+                    while (i < near.Count)
+                    {
+                        var owner = near[i].Owner;
+                        var end = i + 1;
+                        while (end < near.Count && near[end].Owner == owner)
+                        {
+                            end++;
+                        }
+                        if (MayMeet(trigger, owner))
+                        {
+                            for (var k = i; k < end; k++)
+                            {
+                                if (Overlaps(trigger, shape, in box, near[k].Shape, owner))
+                                {
+                                    Touch(trigger, owner, trigger: true);
+                                    break;
+                                }
+                            }
+                        }
+                        i = end;
+                    }
+                }
+                foreach (var other in movingColliders)
+                {
+                    if (!MayMeet(trigger, other))
                     {
                         continue;
                     }
-                    if (other.IsTrigger && other.InstanceId < trigger.InstanceId)
+                    foreach (var b in other.Shapes)
                     {
-                        // The other trigger's own pass looks at this pair.
-                        continue;
-                    }
-                    // Two colliders that can never move raise nothing.
-                    if (hostStatic && otherHost.Native.MotionType == MotionType.Static)
-                    {
-                        continue;
-                    }
-                    if (byKey.TryGetValue(PhysicsWorld.PairKey(trigger.InstanceId, other.InstanceId), out var known) && known.Stamp == stamp)
-                    {
-                        continue;
-                    }
-                    if (!world.MayInteract(trigger, other))
-                    {
-                        continue;
-                    }
-                    var a = shape;
-                    var b = (RigidBodyShape)proxy;
-                    var otherOrientation = otherHost.Native.Orientation;
-                    var otherPosition = otherHost.Native.Position;
-                    if (NarrowPhase.Overlap(in a, in b, in orientation, in otherOrientation, in position, in otherPosition))
-                    {
-                        Touch(trigger, other, trigger: true);
+                        if (Overlaps(trigger, shape, in box, b, other))
+                        {
+                            Touch(trigger, other, trigger: true);
+                            break;
+                        }
                     }
                 }
             }
         }
+        ForgetOldTriggerShapes();
+    }
+
+    /// <summary>Every collider of a body that is not resting: rigid bodies and statics that have started to move.</summary>
+    private void GatherMovingColliders()
+    {
+        movingColliders.Clear();
+        var bodies = world.RigidBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Native.IsValid)
+            {
+                movingColliders.AddRange(bodies[i].Colliders);
+            }
+        }
+        var statics = world.StaticHosts;
+        for (var i = 0; i < statics.Count; i++)
+        {
+            if (statics[i].Native.IsValid && statics[i].Native.MotionType != MotionType.Static)
+            {
+                movingColliders.AddRange(statics[i].Colliders);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The static shapes around a trigger's shape, looked up again only when needed. The first time a trigger is
+    /// met its list is filled and given room to spare, even while it rests (it may start to move later), so that
+    /// play does not grow it.
+    /// </summary>
+    private StaticNeighbours Neighbours(Collider trigger, int shapeIndex, in JBoundingBox box, int version, bool resting)
+    {
+        var key = (trigger.InstanceId, shapeIndex);
+        var fresh = !staticNeighbours.TryGetValue(key, out var near);
+        if (fresh)
+        {
+            near = new StaticNeighbours { Trigger = trigger };
+            staticNeighbours[key] = near;
+        }
+        if (!fresh && (resting || (near!.Version == version && JBoundingBox.Contains(in near.Box, in box))))
+        {
+            return near!;
+        }
+        Fill(near!, in box, resting ? -1 : version);
+        if (fresh)
+        {
+            near!.Shapes.EnsureCapacity(near.Shapes.Count * 2);
+        }
+        return near!;
+    }
+
+    private void Fill(StaticNeighbours near, in JBoundingBox box, int version)
+    {
+        var margin = new JVector(StaticMargin, StaticMargin, StaticMargin);
+        candidates.EnsureCapacity(4096);
+        near.Box = new JBoundingBox(box.Min - margin, box.Max + margin);
+        near.Version = version;
+        near.Shapes.Clear();
         candidates.Clear();
+        var sink = new ProxySink(candidates);
+        world.Native.DynamicTree.Query(ref sink, in near.Box);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is RigidBodyShape s && world.TryGetOwner(proxy, out var owner) && owner.Host is { } h && h.Native.MotionType == MotionType.Static)
+            {
+                near.Shapes.Add((owner, s));
+            }
+        }
+        candidates.Clear();
+        CollectionsMarshal.AsSpan(near.Shapes).Sort(ByOwner);
+    }
+
+    /// <summary>Whether a trigger and a collider may raise a trigger pair this step at all (before any shape is looked at).</summary>
+    private bool MayMeet(Collider trigger, Collider other)
+    {
+        if (other == trigger || other.Host is null)
+        {
+            return false;
+        }
+        if (other.IsTrigger && other.InstanceId < trigger.InstanceId)
+        {
+            // The other trigger's own pass looks at this pair.
+            return false;
+        }
+        if (byKey.TryGetValue(PhysicsWorld.PairKey(trigger.InstanceId, other.InstanceId), out var known) && known.Stamp == stamp)
+        {
+            return false;
+        }
+        return world.MayInteract(trigger, other);
+    }
+
+    private static bool Overlaps(Collider trigger, RigidBodyShape shape, in JBoundingBox box, RigidBodyShape b, Collider other)
+    {
+        var bBox = b.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in box, in bBox))
+        {
+            return false;
+        }
+        var host = trigger.Host!.Native;
+        var otherHost = other.Host!.Native;
+        var orientation = host.Orientation;
+        var position = host.Position;
+        var otherOrientation = otherHost.Orientation;
+        var otherPosition = otherHost.Position;
+        return NarrowPhase.Overlap(in shape, in b, in orientation, in otherOrientation, in position, in otherPosition);
+    }
+
+    /// <summary>Drops, now and then, the lookups of triggers that have left the world.</summary>
+    private void ForgetOldTriggerShapes()
+    {
+        if (stamp % 600 != 0)
+        {
+            return;
+        }
+        staleTriggerShapes.Clear();
+        foreach (var (key, near) in staticNeighbours)
+        {
+            if (near.Trigger is not { } t || !t.Registered || !t.IsTrigger || t.Generation != world.Generation || key.Shape >= t.Shapes.Count)
+            {
+                staleTriggerShapes.Add(key);
+            }
+        }
+        foreach (var key in staleTriggerShapes)
+        {
+            staticNeighbours.Remove(key);
+        }
+        staleTriggerShapes.Clear();
     }
 
     private ContactPair Touch(Collider c1, Collider c2, bool trigger)

@@ -72,6 +72,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     public int StaticCount => statics.Count;
 
+    /// <summary>The hosts of colliders without a rigid body (some of them move, and are kinematic then).</summary>
+    public IReadOnlyList<PhysicsBody> StaticHosts => statics;
+
+    /// <summary>Goes up whenever a shape of a resting static is made, dropped or placed elsewhere, so caches of them know when to look again.</summary>
+    public int StaticShapesVersion { get; private set; }
+
     public bool TryGetOwner(IDynamicTreeProxy proxy, out Collider collider)
     {
         if (proxy is RigidBodyShape shape && owners.TryGetValue(shape.ShapeId, out var c))
@@ -99,6 +105,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         jointPairs.Clear();
         Contacts.Reset();
         Generation++;
+        StaticShapesVersion++;
         materialVersion = -1;
         ResetSettings();
     }
@@ -456,6 +463,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         }
         c.BuiltScale = frame.Scale;
         var resting = host.Native.MotionType == MotionType.Static;
+        if (resting)
+        {
+            StaticShapesVersion++;
+        }
         foreach (var s in shapeScratch)
         {
             owners[s.ShapeId] = c;
@@ -474,6 +485,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     private void RemoveShapes(Collider c, PhysicsBody? host = null)
     {
         host ??= c.Host;
+        if (host is null || host.Native.MotionType == MotionType.Static)
+        {
+            StaticShapesVersion++;
+        }
         foreach (var s in c.Shapes)
         {
             owners.Remove(s.ShapeId);
@@ -487,6 +502,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     private void ForgetShapes(Collider c)
     {
+        StaticShapesVersion++;
         foreach (var s in c.Shapes)
         {
             owners.Remove(s.ShapeId);
@@ -885,6 +901,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                     if (Vector3.DistanceSquared(from, t.Position) > TeleportDistance * TeleportDistance)
                     {
                         // Placed somewhere else rather than moving: it stays static.
+                        StaticShapesVersion++;
                         host.Native.Position = t.Position.ToJ();
                         host.Native.Orientation = t.Rotation.ToJ();
                         continue;

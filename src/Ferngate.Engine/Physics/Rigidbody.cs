@@ -87,7 +87,13 @@ public sealed class Rigidbody : Behaviour
         get => mass;
         set
         {
-            mass = Math.Max(value, 1e-7f);
+            // Game code sets the same mass every step; rebuilding the body for it is work and garbage.
+            var m = Math.Max(value, 1e-7f);
+            if (m == mass)
+            {
+                return;
+            }
+            mass = m;
             Body?.MarkMassDirty();
         }
     }

@@ -48,6 +48,9 @@ public sealed class RenderWorld : EngineModule
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Counts joins and leaves of renderers, so a backend keeping its own view of them knows when to look again.</summary>
+    public int RenderersVersion { get; private set; }
+
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
@@ -72,6 +75,7 @@ public sealed class RenderWorld : EngineModule
     internal void Add(Renderer r)
     {
         renderers.Add(r);
+        RenderersVersion++;
         if (r is TrailRenderer t)
         {
             trails.Add(t);
@@ -81,6 +85,7 @@ public sealed class RenderWorld : EngineModule
     internal void Remove(Renderer r)
     {
         renderers.Remove(r);
+        RenderersVersion++;
         if (r is TrailRenderer t)
         {
             trails.Remove(t);
@@ -119,6 +124,7 @@ public sealed class RenderWorld : EngineModule
         lights.Clear();
         particleSystems.Clear();
         trails.Clear();
+        RenderersVersion++;
         sortedCameras.Clear();
         camerasDirty = true;
         LiveParticles = 0;

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Ferngate.Engine;
+using EMesh = Ferngate.Engine.Mesh;
+
+namespace Ferngate.Desktop;
+
+/// <summary>
+/// Opaque objects that stay put, merged per cell, layer and material into a few world-space meshes, so a
+/// forest is tens of draws instead of thousands. An object joins once it has held still for a while and
+/// leaves its batch the moment it moves, changes material or mesh, or goes away; the rest are "loose"
+/// and drawn one by one as before. Only batches in view are checked and drawn.
+/// </summary>
+internal sealed class StaticBatches
+{
+    private const float CellSize = 16f;
+    private const int SettleFrames = 30;
+    private const int MaxDemotions = 2;
+    // The library's 16-bit indices.
+    private const int MaxVertices = ushort.MaxValue;
+
+    private readonly Dictionary<Renderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int X, int Z, int Layer, Material Material), Batch> byKey = [];
+    private readonly List<Batch> batches = [];
+    private readonly List<Entry> loose = [];
+    private readonly List<Entry> gone = [];
+    private readonly List<Batch> dirty = [];
+    private int seenVersion = -1;
+    private int frame;
+
+    internal sealed class Entry(MeshRenderer renderer)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public Matrix4x4 Pose;
+        public Material? Material;
+        public EMesh? Mesh;
+        public int MeshVersion;
+        public int Layer;
+        public int Since;
+        public int Demotions;
+        public int Seen;
+        public Batch? Batch;
+    }
+
+    internal sealed class Batch(Material material, int layer)
+    {
+        public readonly Material Material = material;
+        public readonly int Layer = layer;
+        public readonly List<Entry> Members = [];
+        public readonly List<EMesh> Full = [];
+        public readonly List<EMesh> Low = [];
+        public Bounds Bounds;
+        public bool Dirty;
+    }
+
+    /// <summary>Objects drawn one by one this frame.</summary>
+    public List<Entry> Loose => loose;
+
+    public IReadOnlyList<Batch> All => batches;
+
+    /// <summary>Once a frame: follows joins and leaves, promotes settled objects and rebuilds changed batches.</summary>
+    public void Update(RenderWorld world)
+    {
+        frame++;
+        if (world.RenderersVersion != seenVersion)
+        {
+            seenVersion = world.RenderersVersion;
+            Resync(world.Renderers);
+        }
+        for (var i = loose.Count - 1; i >= 0; i--)
+        {
+            var e = loose[i];
+            if (Changed(e))
+            {
+                Snapshot(e);
+                continue;
+            }
+            var wait = e.Demotions == 0 ? SettleFrames : SettleFrames * 20;
+            if (e.Demotions <= MaxDemotions && frame - e.Since >= wait && Eligible(e.Renderer))
+            {
+                Join(e);
+                loose.RemoveAt(i);
+            }
+        }
+        foreach (var b in dirty)
+        {
+            Rebuild(b);
+        }
+        dirty.Clear();
+    }
+
+    /// <summary>False when a member has moved or changed since the batch was built; it then leaves the batch (rebuilt next frame).</summary>
+    public bool Verify(Batch b)
+    {
+        if (b.Dirty)
+        {
+            return false;
+        }
+        foreach (var e in b.Members)
+        {
+            if (Changed(e))
+            {
+                MarkDirty(b);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Resync(IReadOnlyList<Renderer> renderers)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr)
+            {
+                continue;
+            }
+            if (!entries.TryGetValue(mr, out var e))
+            {
+                e = new Entry(mr);
+                Snapshot(e);
+                entries[mr] = e;
+                loose.Add(e);
+            }
+            e.Seen = frame;
+        }
+        gone.Clear();
+        foreach (var e in entries.Values)
+        {
+            if (e.Seen != frame)
+            {
+                gone.Add(e);
+            }
+        }
+        foreach (var e in gone)
+        {
+            entries.Remove(e.Renderer);
+            if (e.Batch is { } b)
+            {
+                b.Members.Remove(e);
+                e.Batch = null;
+                MarkDirty(b);
+            }
+            else
+            {
+                loose.Remove(e);
+            }
+        }
+    }
+
+    private void MarkDirty(Batch b)
+    {
+        if (b.Dirty)
+        {
+            return;
+        }
+        b.Dirty = true;
+        dirty.Add(b);
+        // Members that changed leave for the loose list; the others are merged again.
+        for (var i = b.Members.Count - 1; i >= 0; i--)
+        {
+            var e = b.Members[i];
+            if (Changed(e))
+            {
+                b.Members.RemoveAt(i);
+                e.Batch = null;
+                e.Demotions++;
+                Snapshot(e);
+                loose.Add(e);
+            }
+        }
+    }
+
+    private static bool Eligible(MeshRenderer r) =>
+        r.Filter?.SharedMesh is { IsDynamic: false, VertexCount: > 0 and <= MaxVertices } && !r.DrawMaterial.IsTransparentQueue;
+
+    private static bool Changed(Entry e)
+    {
+        var r = e.Renderer;
+        var mesh = r.Filter?.SharedMesh;
+        return !ReferenceEquals(mesh, e.Mesh) || (mesh is not null && mesh.Version != e.MeshVersion)
+            || !ReferenceEquals(r.DrawMaterial, e.Material) || r.GameObject.Layer != e.Layer
+            || r.Transform.LocalToWorldMatrix != e.Pose;
+    }
+
+    private void Snapshot(Entry e)
+    {
+        var r = e.Renderer;
+        e.Mesh = r.Filter?.SharedMesh;
+        e.MeshVersion = e.Mesh?.Version ?? 0;
+        e.Material = r.DrawMaterial;
+        e.Layer = r.GameObject.Layer;
+        e.Pose = r.Transform.LocalToWorldMatrix;
+        e.Since = frame;
+    }
+
+    private void Join(Entry e)
+    {
+        var c = e.Renderer.Bounds.Center;
+        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer, e.Material!);
+        if (!byKey.TryGetValue(key, out var b))
+        {
+            b = new Batch(e.Material!, e.Layer);
+            byKey[key] = b;
+            batches.Add(b);
+        }
+        b.Members.Add(e);
+        e.Batch = b;
+        if (!b.Dirty)
+        {
+            b.Dirty = true;
+            dirty.Add(b);
+        }
+    }
+
+    // Scratch for merging, kept so that rebuilding a forest does not grow fresh lists for every batch.
+    private readonly List<Vector3> vertices = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> uv = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> triangles = [];
+
+    private void Rebuild(Batch b)
+    {
+        b.Dirty = false;
+        b.Full.Clear();
+        b.Low.Clear();
+        if (b.Members.Count == 0)
+        {
+            return;
+        }
+        var bounds = b.Members[0].Renderer.Bounds;
+        foreach (var e in b.Members)
+        {
+            var eb = e.Renderer.Bounds;
+            bounds.SetMinMax(Vector3.Min(bounds.Min, eb.Min), Vector3.Max(bounds.Max, eb.Max));
+        }
+        b.Bounds = bounds;
+        Merge(b, b.Full, static m => m);
+        Merge(b, b.Low, static m => m.LowDetail ?? m);
+    }
+
+    private void Merge(Batch b, List<EMesh> into, Func<EMesh, EMesh> pick)
+    {
+        vertices.Clear();
+        normals.Clear();
+        uv.Clear();
+        colors.Clear();
+        triangles.Clear();
+        var anyColors = false;
+        void Flush()
+        {
+            if (vertices.Count == 0)
+            {
+                return;
+            }
+            into.Add(EMesh.Create("static batch", [.. vertices], [.. triangles], [.. normals], [.. uv], anyColors ? [.. colors] : null));
+            vertices.Clear();
+            normals.Clear();
+            uv.Clear();
+            colors.Clear();
+            triangles.Clear();
+            anyColors = false;
+        }
+        foreach (var e in b.Members)
+        {
+            var mesh = pick(e.Mesh!);
+            var data = mesh.Data;
+            if (vertices.Count + data.Vertices.Length > MaxVertices)
+            {
+                Flush();
+            }
+            var m = e.Pose;
+            Matrix4x4.Invert(m, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var start = vertices.Count;
+            var hasNormals = data.Normals.Length == data.Vertices.Length;
+            var hasUv = data.Uv.Length == data.Vertices.Length;
+            var hasColors = data.Colors.Length == data.Vertices.Length;
+            if (hasColors && !anyColors)
+            {
+                anyColors = true;
+                for (var i = 0; i < vertices.Count; i++)
+                {
+                    colors.Add(Color.White);
+                }
+            }
+            for (var i = 0; i < data.Vertices.Length; i++)
+            {
+                vertices.Add(Vector3.Transform(data.Vertices[i], m));
+                var n = hasNormals ? Vector3.TransformNormal(data.Normals[i], normalMatrix) : Vector3.UnitY;
+                normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+                uv.Add(hasUv ? data.Uv[i] : Vector2.Zero);
+                if (anyColors)
+                {
+                    colors.Add(hasColors ? data.Colors[i] : Color.White);
+                }
+            }
+            // A mirroring scale turns the winding over; the merged mesh keeps the faces outward.
+            var flip = m.GetDeterminant() < 0f;
+            var tris = data.Triangles;
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                triangles.Add(start + tris[t]);
+                triangles.Add(start + (flip ? tris[t + 2] : tris[t + 1]));
+                triangles.Add(start + (flip ? tris[t + 1] : tris[t + 2]));
+            }
+        }
+        Flush();
+    }
+}
