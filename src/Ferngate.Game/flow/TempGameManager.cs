@@ -106,6 +106,10 @@ public sealed class TempGameManager : Behaviour
         {
             TutorialHandling.Instance = null;
         }
+        if (CarTutorialHandling.Instance is not null && !CarTutorialHandling.Instance.IsAlive())
+        {
+            CarTutorialHandling.Instance = null;
+        }
         ResetLevelStatics();
         SetLayerRules();
         SetUp(PlayerPrefs.GetInt("LevelSelected", 0));
@@ -197,6 +201,14 @@ public sealed class TempGameManager : Behaviour
         }
         SetSky(row.Sky);
         EnemyAI.ActiveRange = row.Range;
+        if (level == 6)
+        {
+            // The gun jeep's tyres stay silent under the gunfire; grip and slip run as ever.
+            foreach (var car in FindObjectsOfType<Ferngate.Kits.Car.CarDrive>(includeInactive: true))
+            {
+                car.PlayTyreSounds = false;
+            }
+        }
     }
 
     private static void Detach(GameObject? obj)
