@@ -155,7 +155,7 @@ def gun_jeep():
                                                              {"type": "ChildTheMachineGunnerToCar", "Car": {"ref": "../../Body"}}]),
     ]}
     driver = crew("Driver", (-0.42, 1.05, -0.15), 0, "vehicle_crew", [{"type": "DriverAnimationAccordingToSteerInput"}])
-    return car("GunJeep", {"type": "AICarController", "cruiseSpeed": 8, "bendSpeed": 5, "reachDistance": 10}, 9, [driver, gun])
+    return car("GunJeep", {"type": "AICarController", "cruiseSpeed": 6, "bendSpeed": 4, "reachDistance": 10}, 9, [driver, gun])
 
 
 def sandbags(name, radius, height, gap_deg, color=SAND):
@@ -170,8 +170,9 @@ def sandbags(name, radius, height, gap_deg, color=SAND):
     return {"name": name, "children": bags}
 
 
-def emplacement(name, tag, gun_parts, gunner_z, extra_turret=None, turret_range=45, view=60):
-    """An emplacement: sandbags, the gun on a swivel (layer 29) and its gunner (layer 28) the player can shoot."""
+def emplacement(name, tag, gun_parts, gunner_z, extra_turret=None, turret_range=60, view=90):
+    """An emplacement: sandbags, the gun (layer 29) and its gunner (layer 28) on a swivel, both two levels under the
+    emplacement as the shot rules expect."""
     turret = {"type": "Turret", "partToRotate": {"ref": "./Swivel"}, "FireParticle": {"ref": "./Swivel/Flash"},
               "range": turret_range, "viewAngleLimit": view, "layer": 1 | (1 << 11)}
     turret.update(extra_turret or {})
@@ -181,8 +182,9 @@ def emplacement(name, tag, gun_parts, gunner_z, extra_turret=None, turret_range=
         {"type": "HumanoidModel"},
         {"type": "Animator", "controller": {"asset": "animators/vehicle_crew"}},
         {"type": "RagdollEnable"}]}
+    # The root holds the tracking zone only; on the ignore-raycast layer it stops no shot.
     return {"objects": [{
-        "name": name, "tag": tag,
+        "name": name, "tag": tag, "layer": 2,
         "components": [
             {"type": "SphereCollider", "isTrigger": True, "radius": turret_range},
             {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
@@ -191,12 +193,11 @@ def emplacement(name, tag, gun_parts, gunner_z, extra_turret=None, turret_range=
             turret],
         "children": [
             sandbags("Sandbags", 2.0, 0.8, 70),
-            {"name": "Swivel", "layer": 29, "position": [0, 1.0, 0], "components": [
-                {"type": "BoxCollider", "center": [0, 0.15, 0.4], "size": [0.5, 0.5, 1.6]}],
-             "children": gun_parts + [
+            {"name": "Swivel", "position": [0, 1.0, 0],
+             "children": [{"name": "Gun", "layer": 29, "components": [
+                 {"type": "BoxCollider", "center": [0, 0.15, 0.4], "size": [0.5, 0.5, 1.6]}], "children": gun_parts}] + [
                  {"name": "Flash", "position": [0, 0.2, 1.6], "children": [{"name": "Burst", "components": [
                      flash(0.6, "#FFC46A", 3)]}]},
-                 # The crew sits two levels under the emplacement, as the shot rules expect.
                  gunner]},
         ]}]}
 

@@ -5,10 +5,11 @@ using Xunit.Abstractions;
 
 namespace Ferngate.Game.Tests;
 
-/// <summary>Chapters 3 and 6 on the jeep road, loaded as the level scene and played through the controls.</summary>
+/// <summary>Chapters 3 and 6 on the jeep road, chosen in the menu on a prepared save and played through the controls.</summary>
 public sealed class JeepChapterTests : GameTest
 {
     private readonly ITestOutputHelper output;
+    private readonly VehicleBot bot = new();
 
     public JeepChapterTests(ITestOutputHelper output)
     {
@@ -18,28 +19,139 @@ public sealed class JeepChapterTests : GameTest
         AnalyticsEvents.LogPath = Path.Combine(Path.GetTempPath(), $"ferngate-jeep-{Guid.NewGuid():N}", "analytics.log");
     }
 
-    private void Load(int level)
+    /// <summary>The save the chapter before leaves, the menu on its chapter carousel.</summary>
+    private static void PreparedSave(int completed)
     {
         PlayerPrefs.SetInt("locale", LocaleNumbers.English);
-        PlayerPrefs.SetInt("LevelSelected", level);
+        PlayerPrefs.SetInt("LanguageIsSet", 1);
         PlayerPrefs.SetInt("UserRateIt", 1);
-        SceneManager.LoadSceneNow("JeepEnv");
-        Runtime.Step(1);
+        PlayerPrefs.SetInt("PanelNumber", 4);
+        for (var level = 1; level <= completed; level++)
+        {
+            PlayerPrefs.SetInt($"Level{level}Completed", 1);
+        }
     }
 
-    [Theory]
-    [InlineData(3)]
-    [InlineData(6)]
-    public void Smoke(int level)
+    private void Report()
     {
-        Load(level);
-        Runtime.StepSeconds(12f, 1f / 30f);
         foreach (var l in Logs.Where(l => l.Level >= LogLevel.Warning).Take(20))
         {
             output.WriteLine(l.ToString());
         }
-        var car = EngineObject.FindObjectOfType<CarDrive>()!;
-        output.WriteLine($"car {car.GameObject.Name} at {car.Transform.Position} speed {car.ForwardSpeed} active {CarController.ActiveCar} cutscene {TempGameManager.CutsceneOver}");
-        output.WriteLine($"main camera {Camera.Main?.GameObject.Path}");
+    }
+
+    /// <summary>The drive from the menu: the car controls' choice, the gas held, steering at the next checkpoint.</summary>
+    private bool Drive(float seconds)
+    {
+        bot.ChooseChapter("ZooEnv");
+        Assert.Equal((3, "ZooEnv"), (PlayerPrefs.GetInt("LevelSelected"), PlayerPrefs.GetString("LevelName")));
+        Assert.True(bot.Until(() => SceneManager.ActiveSceneName == "JeepEnv", 10f), "the zoo hands the chapter to the road");
+        bot.ReadDialogue();
+        bot.Step(5);
+        bot.Tap(VehicleBot.Find("Level_3/CarControls/ChooseYourControl/Buttons"));
+        var car = VehicleBot.PlayerCar();
+        var left = VehicleBot.Find("Level_3/CarControls/Left");
+        var right = VehicleBot.Find("Level_3/CarControls/Right");
+        bot.HoldGas(VehicleBot.Find("Level_3/CarControls/Gas"));
+        return bot.Until(() =>
+        {
+            if (VehicleBot.NextCheckpoint() is { } point)
+            {
+                bot.SteerTowards(car.Transform, point.Transform.Position, left, right);
+            }
+            return PlayerPrefs.GetInt("Level3Completed") == 1;
+        }, seconds);
+    }
+
+    [Fact]
+    public void ChapterThreeIsWonByDrivingPastTheCheckpointsAheadOfTheTRex()
+    {
+        PreparedSave(2);
+        var won = Drive(120f);
+        Report();
+        var car = VehicleBot.PlayerCar();
+        output.WriteLine($"car at {car.Transform.Position} after {bot.Frames} frames; next {VehicleBot.NextCheckpoint()?.GameObject.Name}");
+        Assert.True(won);
+        Assert.True(GameObject.Find("EndCanvas")!.ActiveSelf);
+        Assert.False(CarController.ActiveCar, "the cars stop at the evacuation point");
+        Assert.Equal(0, PlayerPrefs.GetInt("Level4Completed"));
+    }
+
+    [Fact]
+    public void ChapterThreeIsLostWhenTheTRexCatchesAJeepThatStays()
+    {
+        PreparedSave(2);
+        bot.ChooseChapter("ZooEnv");
+        Assert.True(bot.Until(() => SceneManager.ActiveSceneName == "JeepEnv", 10f));
+        bot.ReadDialogue();
+        var health = VehicleBot.PlayerCar().GetComponent<PlayerHealth>()!;
+        var lost = bot.Until(() => GameObject.Find("EndCanvas/GameOver") is { ActiveInHierarchy: true }, 60f);
+        Report();
+        Assert.True(lost, $"health {health.HealthBar!.FillAmount}");
+        Assert.True(health.IsDead);
+        Assert.Equal(0, PlayerPrefs.GetInt("Level3Completed"));
+    }
+
+    /// <summary>The gunner's round: the gun aimed with the drag pad at the nearest gun crew in reach, fire held while on it.</summary>
+    private bool Gun(float seconds, bool fire)
+    {
+        bot.ChooseChapter("JeepEnv");
+        Assert.Equal((6, "JeepEnv"), (PlayerPrefs.GetInt("LevelSelected"), PlayerPrefs.GetString("LevelName")));
+        bot.ReadDialogue();
+        var button = VehicleBot.Find("Level_6/GunCanvas/FireButton");
+        var firing = false;
+        return bot.Until(() =>
+        {
+            var target = fire ? VehicleBot.NearestGunner(50f) : null;
+            var onIt = false;
+            if (target is not null)
+            {
+                onIt = bot.AimAt(target.Transform.Position + new System.Numerics.Vector3(0f, 1.4f, 0f)) < 0.7f;
+            }
+            else
+            {
+                bot.StopAiming();
+            }
+            if (onIt != firing)
+            {
+                if (onIt)
+                {
+                    bot.HoldFire(button);
+                }
+                else
+                {
+                    bot.ReleaseFire();
+                }
+                firing = onIt;
+            }
+            return PlayerPrefs.GetInt("Level6Completed") == 1 || PlayerHealth.Instance is { IsDead: true };
+        }, seconds);
+    }
+
+    [Fact]
+    public void ChapterSixIsWonBySilencingEveryNestFromTheMountedGun()
+    {
+        PreparedSave(5);
+        var over = Gun(240f, fire: true);
+        Report();
+        output.WriteLine($"after {bot.Frames} frames: nests left {EnemyCount1.Instance?.Counter}, health {PlayerHealth.Instance?.HealthBar?.FillAmount}, shots {TurretFiring.Instance?.ShotsFired}");
+        Assert.True(over);
+        Assert.Equal(1, PlayerPrefs.GetInt("Level6Completed"));
+        Assert.Equal(0, EnemyCount1.Instance!.Counter);
+        Assert.Empty(EngineObject.FindObjectsOfType<Turret>());
+    }
+
+    [Fact]
+    public void ChapterSixIsLostWhenTheNestsKillTheGunner()
+    {
+        PreparedSave(5);
+        var over = Gun(150f, fire: false);
+        Report();
+        Assert.True(over, $"health {PlayerHealth.Instance?.HealthBar?.FillAmount}");
+        var health = PlayerHealth.Instance!;
+        Assert.True(health.IsDead);
+        Assert.True(bot.Until(() => GameObject.Find("EndCanvas/GameOver") is { ActiveInHierarchy: true }, 2f), "the level fails half a second later");
+        Assert.Equal(0, PlayerPrefs.GetInt("Level6Completed"));
+        Assert.Equal(6, EnemyCount1.Instance!.Counter);
     }
 }

@@ -9,8 +9,8 @@ OBJECTIVE_CANVAS = True
 
 ROOT = "Level_6"
 START = (0, -150)
-# The nests stand beside the west valley's legs, alternating sides, each facing the road.
-NEST_LEGS = [(1, 15), (2, -15), (3, 15), (4, -15), (5, 15), (6, -15)]
+# The nests stand at the edge of the west valley's legs, where the road is still level, alternating sides and facing it.
+NEST_LEGS = [(1, 5.5), (2, -5.5), (3, 5.5), (4, -5.5), (5, 5.5), (6, -5.5)]
 
 
 def manager_fields(scene):
@@ -34,13 +34,13 @@ def build(scene):
         pos, _ = beside(leg, side)
         road_point, _ = beside(leg, 0)
         nests.append({"prefab": "prefabs/vehicles/mg_nest", "name": f"Nest {k + 1}", "position": [pos[0], 0, pos[1]],
-                      "rotation": [0, heading(pos, road_point), 0]})
+                      "rotation": [0, heading(pos, road_point), 0], "components": [{"type": "GroundSnap"}]})
     soldiers = []
-    for k, (leg, side) in enumerate([(1, 19), (3, 19), (4, -19), (6, -19)]):
+    for k, (leg, side) in enumerate([(1, 7.5), (3, 7.5), (4, -7.5), (6, -7.5)]):
         pos, _ = beside(leg, side, 0.7)
         road_point, _ = beside(leg, 0, 0.7)
         soldiers.append({"prefab": "prefabs/soldier", "name": f"Soldier {k + 1}", "position": [pos[0], 0, pos[1]],
-                         "rotation": [0, heading(pos, road_point), 0]})
+                         "rotation": [0, heading(pos, road_point), 0], "components": [{"type": "GroundSnap"}]})
     raptors = []
     paths = []
     for k, (leg, t) in enumerate([(2, 0.25), (5, 0.3)]):

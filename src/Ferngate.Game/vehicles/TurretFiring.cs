@@ -160,7 +160,7 @@ public sealed class TurretFiring : Behaviour
             return;
         }
         var cam = Camera.Main;
-        if (cam.IsAlive() && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, float.PositiveInfinity, layerMask))
+        if (cam.IsAlive() && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, float.PositiveInfinity, layerMask, QueryTriggerInteraction.Ignore))
         {
             Shoot(hit);
         }
@@ -202,7 +202,9 @@ public sealed class TurretFiring : Behaviour
         {
             HitDino(dino, player);
         }
-        if (obj.GetComponent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } soldier && soldier != gun && soldier != player)
+        // A gun crew carries a character's stats too, but falls by the crew rule below: that is what silences
+        // its emplacement and counts it for the crews' objective.
+        if (obj.Layer != GunnerLayer && obj.GetComponent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } soldier && soldier != gun && soldier != player)
         {
             soldier.health -= SoldierDamage;
             if (soldier.health <= 0f)
@@ -244,6 +246,17 @@ public sealed class TurretFiring : Behaviour
             if (PlayerAutoTargetSight.Instance is { } sight && sight.IsAlive() && sight.GameObject.ActiveInHierarchy && sight.AutoTargetObj == obj)
             {
                 sight.DisableAutoTarget();
+            }
+            // A silenced gun silences its crew with it, so the crews' count can still be made.
+            if (obj.Transform.Parent?.Parent?.GameObject is { } emplacement && emplacement.GetComponent<Turret>() is not null)
+            {
+                foreach (var crew in emplacement.GetComponentsInChildren<CharacterStats>())
+                {
+                    if (crew.GameObject.Layer == GunnerLayer)
+                    {
+                        SilenceGunner(crew.GameObject);
+                    }
+                }
             }
             DestroyTurretAbove(obj);
             obj.GetComponent<RagdollEnable>()?.EnableRagdoll();

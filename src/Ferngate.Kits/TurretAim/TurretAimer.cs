@@ -172,9 +172,16 @@ public sealed class TurretAimer : Behaviour
         var wantPitch = Math.Clamp(MathF.Atan2(local.Y, MathF.Sqrt((local.X * local.X) + (local.Z * local.Z))) * 180f / MathF.PI,
             -depressionLimit, elevationLimit);
         var step = turnRate * dt;
-        yaw += Math.Clamp(DeltaAngle(yaw, wantYaw), -step, step);
+        if (leftLimit + rightLimit >= 360f)
+        {
+            // A gun that turns all the way round takes the short way, through the back if need be.
+            yaw = Wrap(yaw + Math.Clamp(DeltaAngle(yaw, MathF.Atan2(local.X, local.Z) * 180f / MathF.PI), -step, step));
+        }
+        else
+        {
+            yaw = Math.Clamp(yaw + Math.Clamp(wantYaw - yaw, -step, step), -leftLimit, rightLimit);
+        }
         pitch += Math.Clamp(wantPitch - pitch, -step, step);
-        yaw = Math.Clamp(yaw, -leftLimit, rightLimit);
         pivot.LocalRotation = baseRest * Quat.AngleAxis(yaw, Vec3.Up);
         if (barrels.IsAlive() && barrels != pivot)
         {
@@ -185,6 +192,8 @@ public sealed class TurretAimer : Behaviour
             pivot.LocalRotation *= Quat.AngleAxis(-pitch, Vec3.Right);
         }
     }
+
+    private static float Wrap(float degrees) => DeltaAngle(0f, degrees);
 
     private static float DeltaAngle(float from, float to)
     {
