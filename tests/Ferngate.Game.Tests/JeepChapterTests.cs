@@ -52,12 +52,23 @@ public sealed class JeepChapterTests : GameTest
         var car = VehicleBot.PlayerCar();
         var left = VehicleBot.Find("Level_3/CarControls/Left");
         var right = VehicleBot.Find("Level_3/CarControls/Right");
-        bot.HoldGas(VehicleBot.Find("Level_3/CarControls/Gas"));
+        var gas = VehicleBot.Find("Level_3/CarControls/Gas");
+        var from = car.Transform.Position;
+        JeepCheckpoint? heading = null;
         return bot.Until(() =>
         {
             if (VehicleBot.NextCheckpoint() is { } point)
             {
-                bot.SteerTowards(car.Transform, point.Transform.Position, left, right);
+                if (heading is not null && heading != point)
+                {
+                    from = heading.Transform.Position;
+                }
+                heading = point;
+                var aim = VehicleBot.AlongTheRoad(from, point.Transform.Position, car.Transform.Position, 12f);
+                bot.SteerTowards(car.Transform, aim, left, right);
+                // Off the gas into the bends, as a driver would.
+                var bend = VehicleBot.Bend(car.Transform, point.Transform.Position, VehicleBot.NextAfter(point));
+                bot.Gas(gas, car.ForwardSpeed < (bend > 30f ? 9f : 16f));
             }
             return PlayerPrefs.GetInt("Level3Completed") == 1;
         }, seconds);
@@ -70,7 +81,7 @@ public sealed class JeepChapterTests : GameTest
         var won = Drive(120f);
         Report();
         var car = VehicleBot.PlayerCar();
-        output.WriteLine($"car at {car.Transform.Position} after {bot.Frames} frames; next {VehicleBot.NextCheckpoint()?.GameObject.Name}");
+        output.WriteLine($"car at {car.Transform.Position} after {bot.Frames} frames; next {VehicleBot.NextCheckpoint()?.GameObject.Name}; speed {car.ForwardSpeed} up {car.Transform.Up} health {car.GetComponent<PlayerHealth>()!.HealthBar!.FillAmount} carno {GameObject.Find("Level_3/Carnotaurus")?.Transform.Position} rex {GameObject.Find("Level_3/Chasers/TRex")?.Transform.Position}");
         Assert.True(won);
         Assert.True(GameObject.Find("EndCanvas")!.ActiveSelf);
         Assert.False(CarController.ActiveCar, "the cars stop at the evacuation point");
@@ -85,7 +96,10 @@ public sealed class JeepChapterTests : GameTest
         Assert.True(bot.Until(() => SceneManager.ActiveSceneName == "JeepEnv", 10f));
         bot.ReadDialogue();
         var health = VehicleBot.PlayerCar().GetComponent<PlayerHealth>()!;
+        var rex = GameObject.Find("Level_3/Chasers/TRex")!;
+        output.WriteLine($"rex {rex.Transform.Position} {rex.GetComponent<Dino_AI>()!.AI_States}");
         var lost = bot.Until(() => GameObject.Find("EndCanvas/GameOver") is { ActiveInHierarchy: true }, 60f);
+        output.WriteLine($"rex {rex.Transform.Position} {rex.GetComponent<Dino_AI>()!.AI_States} car {VehicleBot.PlayerCar().Transform.Position}");
         Report();
         Assert.True(lost, $"health {health.HealthBar!.FillAmount}");
         Assert.True(health.IsDead);

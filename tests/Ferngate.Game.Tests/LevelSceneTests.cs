@@ -43,7 +43,8 @@ public sealed class LevelSceneTests : GameTest
     {
         Load(scene, level);
         Assert.True(GameObject.Find(env)!.ActiveSelf);
-        var player = GameObject.Find("Player")!.Transform.Position;
+        // The level's rig: the player on foot, or the gun jeep on the road.
+        var player = TempGameManager.Instance!.Control!.Transform.Position;
         Assert.Equal((x, z), (player.X, player.Z));
         Assert.False(TempGameManager.CutsceneOver);
         Assert.NotNull(RenderSettings.Skybox);
@@ -124,7 +125,7 @@ public sealed class LevelSceneTests : GameTest
     [InlineData("JungleEnv", 1, 2)]
     [InlineData("JungleEnv", 11, 3)]
     [InlineData("ZooEnv", 2, 2)]
-    [InlineData("ZooEnv", 3, 3)]
+    [InlineData("JeepEnv", 3, 3)]
     [InlineData("JeepEnv", 6, 2)]
     public void EachHostedLevelOpensWithItsDialogueAndItsEndOpensTheGate(string scene, int level, int lines)
     {

@@ -1,6 +1,8 @@
 """Chapter 3: its roots Level_3 in ZooEnv (the hand-over to the road) and in JeepEnv (the drive). The player
 drives the jeep past six checkpoints to the evacuation point with the T-Rex, then a Carnotaurus, after it;
 the driving tutorial teaches gas and steering."""
+import math
+
 from .common import *  # noqa: F401,F403 (the scene-data builders)
 from .vehicles import ROAD, checkpoint, heading
 
@@ -67,9 +69,17 @@ def build_jeep():
                                  release=[f"{root}/Carnotaurus"] if i == 1 else [], last=last,
                                  color="#F2A227" if last else "#3FE06B"))
         prev = p
-    trex = dino("trex", "TRex", (START[0] - 12, 0, START[1] - 24), yaw,
+    # The T-Rex breaks out of the trees on the zoo side, ahead and to the left: the drive starts past it.
+    f = (math.sin(math.radians(yaw)), math.cos(math.radians(yaw)))
+    rex = (round(START[0] + 26 * f[0] - 9 * f[1], 2), round(START[1] + 26 * f[1] + 9 * f[0], 2))
+    trex = dino("trex", "TRex", (rex[0], 0, rex[1]), heading(rex, START),
                 ai={"Jeep_TRex_Level": True, "TRex_ForEnclosure": True}, held=True)
-    carno = dino("carnotaurus", "Carnotaurus", (POINTS[1][0] + 26, 0, POINTS[1][1] - 6), -90,
+    # The Carnotaurus comes out behind the jeep as it passes the second checkpoint, from the left of the road.
+    a, b = POINTS[0], POINTS[1]
+    leg = math.hypot(b[0] - a[0], b[1] - a[1])
+    d = ((b[0] - a[0]) / leg, (b[1] - a[1]) / leg)
+    carno_at = (round(b[0] - 28 * d[0] - 10 * d[1], 2), round(b[1] - 28 * d[1] + 10 * d[0], 2))
+    carno = dino("carnotaurus", "Carnotaurus", (carno_at[0], 0, carno_at[1]), heading(carno_at, b),
                  ai={"Jeep_TRex_Level": True, "TRex_ForEnclosure": True, "CanRoar": False}, held=True)
     carno["active"] = False
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
@@ -98,7 +108,7 @@ def build_jeep():
         carno,
     ]
     dialogue_objs = dialogue(3, root, keys=list(KEYS[3]), release=[f"{root}/Chasers/TRex"], positions=[
-        [look((START[0] + 9, 4, START[1] - 8), (START[0], 1, START[1])), look((START[0] - 6, 6, START[1] - 30), (START[0] - 12, 3, START[1] - 24))],
+        [look((START[0] + 9, 4, START[1] - 8), (START[0], 1, START[1])), look((START[0] - 6, 7, START[1] - 4), (rex[0], 4, rex[1]))],
         [look((START[0] + 6, 3, START[1] + 9), (START[0], 1.2, START[1]))],
         [look((START[0] - 4, 8, START[1] - 14), (START[0] + 20, 1, START[1] + 8))],
     ])

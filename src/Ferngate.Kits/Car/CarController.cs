@@ -33,6 +33,8 @@ public sealed class CarController : CarDrive
 
     [NonSerialized] private float steer;
 
+    private const float CoastBrake = 0.05f;
+
     public CarControlButton? GasPedal { get => gasPedal; set => gasPedal = value; }
 
     public CarControlButton? BrakePedal { get => brakePedal; set => brakePedal = value; }
@@ -73,6 +75,11 @@ public sealed class CarController : CarDrive
             {
                 throttle = -1f;
             }
+        }
+        if (!gas && !back)
+        {
+            // Off the pedals the engine holds the car back a little.
+            brake = CoastBrake;
         }
         var want = 0f;
         if (steering == SteeringMode.Wheel && steeringWheel.IsAlive())

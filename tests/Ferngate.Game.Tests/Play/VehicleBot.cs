@@ -104,9 +104,41 @@ internal sealed class VehicleBot
 
     // ------------------------------------------------------------------ driving
 
-    public void HoldGas(GameObject gas) => InputFeed.TouchDown(GasFinger, Centre(gas));
+    private bool gasHeld;
 
-    public void ReleaseGas() => InputFeed.TouchUp(GasFinger);
+    /// <summary>The gas pedal held down or let go.</summary>
+    public void Gas(GameObject pedal, bool down)
+    {
+        if (down == gasHeld)
+        {
+            return;
+        }
+        if (down)
+        {
+            InputFeed.TouchDown(GasFinger, Centre(pedal));
+        }
+        else
+        {
+            InputFeed.TouchUp(GasFinger);
+        }
+        gasHeld = down;
+    }
+
+    /// <summary>How sharply the road turns at a checkpoint (degrees), judged within 35 m of it.</summary>
+    public static float Bend(Transform car, Vector3 point, Vector3? after)
+    {
+        if (after is not { } next || Vector3.Distance(car.Position, point) > 35f)
+        {
+            return 0f;
+        }
+        var inbound = point - car.Position;
+        var outbound = next - point;
+        inbound.Y = outbound.Y = 0f;
+        return Vec3.Angle(inbound, outbound);
+    }
+
+    /// <summary>The checkpoint a checkpoint shows next, where it has one.</summary>
+    public static Vector3? NextAfter(JeepCheckpoint point) => point.NextPoint.IsAlive() ? point.NextPoint.Transform.Position : null;
 
     /// <summary>Steers towards a point with the left and right buttons: a button held while the point lies off the nose.</summary>
     public void SteerTowards(Transform car, Vector3 point, GameObject left, GameObject right)
@@ -130,6 +162,20 @@ internal sealed class VehicleBot
             InputFeed.TouchDown(SteerFinger, Centre(want));
         }
         steeringOn = want;
+    }
+
+    /// <summary>A point on the road from one checkpoint to the next, a little ahead of where the car is.</summary>
+    public static Vector3 AlongTheRoad(Vector3 from, Vector3 to, Vector3 car, float ahead)
+    {
+        var leg = to - from;
+        leg.Y = 0f;
+        var length = leg.Length();
+        if (length < 1f)
+        {
+            return to;
+        }
+        var along = Vector3.Dot(car - from, leg / length);
+        return from + (leg / length * Math.Clamp(along + ahead, 0f, length));
     }
 
     // ------------------------------------------------------------------ gunning
