@@ -182,16 +182,18 @@ def emplacement(name, tag, gun_parts, gunner_z, extra_turret=None, turret_range=
         {"type": "HumanoidModel"},
         {"type": "Animator", "controller": {"asset": "animators/vehicle_crew"}},
         {"type": "RagdollEnable"}]}
-    # The root holds the tracking zone only; on the ignore-raycast layer it stops no shot.
+    # The root's own collider is the nest's floor, which shots and alerts find; the tracking zone is a
+    # child on the ignore-raycast layer, so that it stops no shot.
     return {"objects": [{
-        "name": name, "tag": tag, "layer": 2,
+        "name": name, "tag": tag,
         "components": [
-            {"type": "SphereCollider", "isTrigger": True, "radius": turret_range},
+            {"type": "BoxCollider", "center": [0, 0.1, 0], "size": [3.6, 0.2, 3.6]},
             {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
             {"type": "AudioSource", "clip": {"asset": "sounds/weapons/turret_shot"}, "playOnAwake": False,
              "spatialBlend": 1, "minDistance": 5, "maxDistance": 120},
             turret],
         "children": [
+            {"name": "TrackingZone", "layer": 2, "components": [{"type": "SphereCollider", "isTrigger": True, "radius": turret_range}]},
             sandbags("Sandbags", 2.0, 0.8, 70),
             {"name": "Swivel", "position": [0, 1.0, 0],
              "children": [{"name": "Gun", "layer": 29, "components": [

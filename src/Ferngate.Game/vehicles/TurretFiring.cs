@@ -93,7 +93,11 @@ public sealed class TurretFiring : Behaviour
         else
         {
             Recoil("Empty");
-            heat?.FillImage();
+            // An overheated gun cools only once the trigger is let go: held, it stays empty and silent.
+            if (!FireMachineGun.Fire)
+            {
+                heat?.FillImage();
+            }
             timer = timer > 0f ? timer - Time.DeltaTime : 0f;
         }
     }
