@@ -19,6 +19,72 @@ public sealed class JeepChapterTests : GameTest
         AnalyticsEvents.LogPath = Path.Combine(Path.GetTempPath(), $"ferngate-jeep-{Guid.NewGuid():N}", "analytics.log");
     }
 
+    /// <summary>The road scene opened straight on a level, for the checks that need no menu.</summary>
+    private void Load(int level)
+    {
+        PlayerPrefs.SetInt("locale", LocaleNumbers.English);
+        PlayerPrefs.SetInt("LevelSelected", level);
+        PlayerPrefs.SetInt("UserRateIt", 1);
+        SceneManager.LoadSceneNow("JeepEnv");
+        bot.Step();
+    }
+
+    private static float Alpha(string path) => GameObject.Find(path)!.GetComponent<Ferngate.Engine.UI.Image>()!.Color.A;
+
+    [Fact]
+    public void TheDrivesIntroHoldsTheCarsAndItsEndHandsOverTheControlsAndTheDrivingLessons()
+    {
+        Load(3);
+        var car = VehicleBot.PlayerCar();
+        Assert.True(car.PlayTyreSounds);
+        Assert.False(GameObject.Find("Player") is { ActiveInHierarchy: true });
+        bot.Step(100);
+        Assert.False(CarController.ActiveCar);
+        Assert.Equal(0f, Alpha("Level_3/CarControls/Gas"));
+        // The jeep's dialogue moves on to its second line by itself.
+        bot.Step(100);
+        Assert.Equal(1, EngineObject.FindObjectOfType<DialogueHandling>()!.Counter);
+        bot.ReadDialogue();
+
+        Assert.True(CarController.ActiveCar);
+        Assert.Equal(1f, Alpha("Level_3/CarControls/Gas"));
+        Assert.True(GameObject.Find("Level_3/CarControls/ChooseYourControl") is { ActiveInHierarchy: true });
+        Assert.Equal(180f, GameObject.Find("Level_3/CarCamera")!.GetComponent<Camera>()!.FarClipPlane);
+        var lesson = CarTutorialHandling.Instance!;
+        bot.Step(2);
+        var hint = GameObject.Find("Level_3/CarTutorial/Lesson/Panel/Hint")!.GetComponent<Ferngate.Engine.UI.Label>()!;
+        bot.Step(60);
+        Assert.Equal("Hold the gas pedal to drive.", hint.Text);
+        Assert.True(GameObject.Find("Level_3/CarTutorial/Lesson/GasHand") is { ActiveInHierarchy: true });
+
+        bot.Tap(VehicleBot.Find("Level_3/CarControls/Gas"));
+        Assert.True(lesson.LeftRightButton);
+        bot.Step(60);
+        Assert.Equal("Press left and right to steer.", hint.Text);
+        bot.Tap(VehicleBot.Find("Level_3/CarControls/Left"));
+        bot.Step(30);
+        Assert.True(lesson.Complete);
+        Assert.False(GameObject.Find("Level_3/CarTutorial/Lesson/Panel") is { ActiveInHierarchy: true });
+    }
+
+    [Fact]
+    public void TheGunnersRoundStartsWithTheDialoguesEndAndTheJeepsTyresStaySilent()
+    {
+        Load(6);
+        var jeep = AICarController.Instance!;
+        Assert.Same(TempGameManager.Instance!.Control, jeep.GameObject);
+        Assert.False(jeep.PlayTyreSounds);
+        Assert.Same(GameObject.Find("Level_6/GunCamera")!.GetComponent<Camera>(), Camera.Main);
+        bot.Step(60);
+        Assert.False(jeep.run);
+        bot.ReadDialogue();
+        Assert.True(jeep.run);
+        bot.Step(150);
+        Assert.True(jeep.ForwardSpeed > 2f);
+        Assert.Equal(6, EnemyCount1.Instance!.Counter);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
     /// <summary>The save the chapter before leaves, the menu on its chapter carousel.</summary>
     private static void PreparedSave(int completed)
     {

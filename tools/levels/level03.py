@@ -22,14 +22,15 @@ def tutorial():
         {"name": "Hint", "components": [rect((0, 0), (680, 70)),
                                         {"type": "Label", "text": "", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter", "raycastTarget": False},
                                         {"type": "TypeWriterEffect", "delay": 0.03}]}], active=False)
-    return canvas("CarTutorial", [
+    # The lesson holds the hint panel, the frames round the controls and the pointing hands; it goes when it is done.
+    return canvas("CarTutorial", [{"name": "Lesson", "components": [rect(stretch=True)], "children": [
         panel,
         frame("GasFrame", (510, -200), (200, 260)),
         frame("LeftFrame", (-520, -230), (190, 190)),
         frame("RightFrame", (-330, -230), (190, 190)),
         hand("GasHand", (430, -120)),
         hand("SteerHand", (-425, -120)),
-    ], active=False, order=20)
+    ]}], active=False, order=20)
 
 
 def build(scene):
@@ -96,9 +97,9 @@ def build_jeep():
          "overrides": {"ChooseYourControl": {"components": {"CarControlChoice": {"car": ref(f"{root}/PlayerJeep", "CarController")}}}}},
         tutorial(),
         {"name": "CarTutorialLogic", "components": [{
-            "type": "CarTutorialHandling", "ParentTutorialObj": ref(f"{t}/Panel"), "TextObj": ref(f"{t}/Panel/Hint"),
-            "TutorialObjs": [ref(f"{t}/GasFrame"), ref(f"{t}/LeftFrame"), ref(f"{t}/RightFrame")],
-            "AllObjs": [ref(f"{t}/Panel")], "HandsObj": [ref(f"{t}/GasHand"), ref(f"{t}/SteerHand")],
+            "type": "CarTutorialHandling", "ParentTutorialObj": ref(f"{t}/Lesson"), "TextObj": ref(f"{t}/Lesson/Panel/Hint"),
+            "TutorialObjs": [ref(f"{t}/Lesson/GasFrame"), ref(f"{t}/Lesson/LeftFrame"), ref(f"{t}/Lesson/RightFrame")],
+            "AllObjs": [ref(f"{t}/Lesson/Panel")], "HandsObj": [ref(f"{t}/Lesson/GasHand"), ref(f"{t}/Lesson/SteerHand")],
             "Clips": [{"asset": "sounds/voice/pressracebutton"}, {"asset": "sounds/voice/pressleftrightbutton"}],
             "Text": ["", ""]}]},
         {"name": "Checkpoints", "children": points},
