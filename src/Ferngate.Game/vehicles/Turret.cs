@@ -35,6 +35,7 @@ public class Turret : Behaviour
     private const float ShotReach = 50f;
     private const float AlertRadius = 30f;
     private const int ObstaclesThatStopAShot = 5;
+    private const float SightMargin = 2f;
 
     /// <summary>Shots fired and shots that reached the player, for the level's record.</summary>
     [NonSerialized]
@@ -146,7 +147,8 @@ public class Turret : Behaviour
         var aim = (target.IsAlive() ? target.Position : lastKnownPosition) + Vec3.Up;
         var seen = false;
         var direction = aim - origin;
-        if (direction.LengthSquared() > 1e-6f && Physics.Raycast(origin, Vector3.Normalize(direction), out var hit, float.PositiveInfinity, layer)
+        // Nothing past the target can be the target, so the ray need go no farther than just beyond it.
+        if (direction.LengthSquared() > 1e-6f && Physics.Raycast(origin, Vector3.Normalize(direction), out var hit, direction.Length() + SightMargin, layer)
             && hit.Collider is { } collider)
         {
             seen = collider.GetComponent<CharacterStats>() is not null && target.IsAlive() && collider.GameObject.Layer == PlayerLayer;
