@@ -278,8 +278,8 @@ def car_controls():
     return vehicle_canvas("CarControls", [
         pedal("Gas", "br", (-130, 160), (170, 230), "GAS", "#3FA34DEE"),
         pedal("Brake", "br", (-320, 120), (150, 150), "BRAKE", "#C0392BEE"),
-        pedal("Left", "bl", (120, 130), (160, 160), "<", "#FFFFFFCC"),
-        pedal("Right", "bl", (310, 130), (160, 160), ">", "#FFFFFFCC"),
+        pedal("Left", "bl", (120, 130), (160, 160), "LEFT", "#2E4A6ACC"),
+        pedal("Right", "bl", (310, 130), (160, 160), "RIGHT", "#2E4A6ACC"),
         obj("Steering Wheel", [rect("bl", (230, 180), (280, 280)), image("ui/crosshair-ring", "#FFFFFFDD", hit=True), {"type": "SteeringWheel"}],
             [obj("Spoke", [rect("mc", (0, 0), (240, 18)), image(color="#FFFFFFDD")]),
              obj("Top", [rect("mc", (0, 110), (24, 40)), image(color="#F2A227")])], active=False),

@@ -35,6 +35,8 @@ public sealed class JeepChapterTests : GameTest
     public void TheDrivesIntroHoldsTheCarsAndItsEndHandsOverTheControlsAndTheDrivingLessons()
     {
         Load(3);
+        // The level's own camera is the only one drawn besides the dialogue's.
+        Assert.Equal(["Level_3/CarCamera", "Level_3/DialogueCanvas/DialogueCamera"], Camera.AllCameras.Select(c => c.GameObject.Path));
         var car = VehicleBot.PlayerCar();
         Assert.True(car.PlayTyreSounds);
         Assert.False(GameObject.Find("Player") is { ActiveInHierarchy: true });
@@ -74,7 +76,7 @@ public sealed class JeepChapterTests : GameTest
         var jeep = AICarController.Instance!;
         Assert.Same(TempGameManager.Instance!.Control, jeep.GameObject);
         Assert.False(jeep.PlayTyreSounds);
-        Assert.Same(GameObject.Find("Level_6/GunCamera")!.GetComponent<Camera>(), Camera.Main);
+        Assert.Equal(["Level_6/GunCamera", "Level_6/DialogueCanvas/DialogueCamera"], Camera.AllCameras.Select(c => c.GameObject.Path));
         bot.Step(60);
         Assert.False(jeep.run);
         bot.ReadDialogue();

@@ -85,9 +85,10 @@ def build_jeep():
     carno["active"] = False
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
-        # The drive has no on-foot rig, display or gameplay camera: the jeep, its controls and camera stand in.
+        # The drive has no on-foot rig, display or gameplay camera (whose rig the manager takes out of its
+        # holder): the jeep, its controls and camera stand in.
         {"name": "CarLevel", "components": [{"type": "ActiveAndDeactiveCar",
-                                             "DeactiveObj": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem")]}]},
+                                             "DeactiveObj": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem"), ref("CameraSystem/CameraRig")]}]},
         objective_canvas([objective_line("Evacuation", "obj_reachevac", "Reach the evacuation point", "Left", 0)]),
         jeep,
         {"name": "CarCamera", "tag": "MainCamera", "position": [START[0] - 8, 4, START[1] - 3], "components": [

@@ -54,7 +54,7 @@ def build(scene):
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
         {"name": "GunLevel", "components": [{"type": "DeactiveObjWhenMountedMachineGun", "PlayerWithoutWeapon": True,
-                                             "DeactiveObjs": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem")],
+                                             "DeactiveObjs": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem"), ref("CameraSystem/CameraRig")],
                                              "ActiveObjs": [ref(hud), ref(f"{root}/GunCamera")]}]},
         objective_canvas([objective_line("Nests", "obj_silencenests", "Silence the machine-gun nests", "EnemyLeft", 0)]),
         jeep,

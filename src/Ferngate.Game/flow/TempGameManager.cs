@@ -140,6 +140,16 @@ public sealed class TempGameManager : Behaviour
             EnemyTankCount.Instance = null;
         }
         EnemyTankCount.TankCount = 0;
+        if (!TurretFiring.Instance.IsAlive())
+        {
+            TurretFiring.Instance = null;
+        }
+        if (!Ferngate.Kits.Car.AICarController.Instance.IsAlive())
+        {
+            Ferngate.Kits.Car.AICarController.Instance = null;
+        }
+        FireMachineGun.Fire = false;
+        MachineGunCharacterAnimationHandling.angle = 0f;
         TankerCount.ResetStatics();
         TimerClass.TimerOver = false;
         CanvasHandler.ClearRequests();
