@@ -117,7 +117,7 @@ public sealed class CameraRigKitTests : GameTest
         orbit.Rotation.LimitVertical = false;
         Runtime.Step(1);
         orbit.Rotation.Rotate(0f, 200f);
-        Assert.Equal(CameraRotation.MaxVerticalDegrees, orbit.Rotation.VerticalDegrees, 2);
+        Assert.Equal(Ferngate.Kits.CameraRig.CameraRotation.MaxVerticalDegrees, orbit.Rotation.VerticalDegrees, 2);
         Assert.Equal(0f, orbit.Rotation.HorizontalDegrees, 2);
     }
 

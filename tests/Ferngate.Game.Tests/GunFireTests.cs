@@ -16,6 +16,8 @@ public sealed class GunFireTests : RigTest
         SaveLoadout(1, 8, 1);
         var player = StandardYard();
         manager = player.GetComponent<WeaponManager>()!;
+        // No page offers the launcher; it comes as a pick-up would, in the primary's place.
+        manager.AvailableWeapons[1] = manager.Weapons[8];
         gun = player.GetComponent<HandleShooting>()!;
         text = new GameObject("AmmoText");
         text.AddComponent<Label>();

@@ -273,7 +273,8 @@ public sealed class ShotKillTests : ShotTest
     [Fact]
     public void The_left_gun_counts_every_body_part_hit_without_points_or_pop_up()
     {
-        var (brain, _) = DinoWithPart(new Vector3(0f, 0f, 15f), z => z.HeadShoot = true, health: 100f);
+        // Three head hits to kill it.
+        var (brain, _) = DinoWithPart(new Vector3(0f, 0f, 15f), z => z.HeadShoot = true, health: 2.5f * HitDamage.HeadFactor * GunDamage);
         popup.Text = "untouched";
 
         LeftGunAt(brain.Transform.Position + new Vector3(0f, 1f, 0f));

@@ -44,14 +44,14 @@ public sealed class ShotResolutionTests : ShotTest
     // what is hit, health before and after, killed, kill-all left, plant-eaters left, points, turned on the player
     // (a dinosaur the shot kills no longer hunts)
     [InlineData("dino arm", 100f, 60f, false, 3, 2, 0, true)]
-    [InlineData("dino head", 30f, -10f, true, 2, 2, 50, false)]
+    [InlineData("dino head", 30f, 30f - (4f * GunDamage), true, 2, 2, 50, false)]
     [InlineData("dino arm", 30f, -10f, true, 2, 2, 20, false)]
     [InlineData("dino leg", 30f, -10f, true, 2, 2, 15, false)]
     [InlineData("dino chest", 30f, -10f, true, 2, 2, 30, false)]
     [InlineData("dino tail", 30f, -10f, true, 2, 2, 10, false)]
     [InlineData("dino unmarked", 30f, -10f, true, 2, 2, 0, false)]
     [InlineData("dino body", 30f, -10f, true, 2, 2, 0, false)]
-    [InlineData("plant-eater head", 30f, -10f, true, 3, 1, 50, false)]
+    [InlineData("plant-eater head", 30f, 30f - (4f * GunDamage), true, 3, 1, 50, false)]
     [InlineData("plant-eater body", 100f, 60f, false, 3, 2, 0, true)]
     [InlineData("soldier body", 100f, 60f, false, 3, 2, 0, true)]
     [InlineData("soldier body", 30f, -10f, true, 2, 2, 0, true)]
@@ -140,9 +140,12 @@ public sealed class ShotResolutionTests : ShotTest
     {
         var next = new GameObject("Next Point");
         next.SetActive(false);
-        PointCollision.NextObj = next;
         var point = new GameObject("Point").AddComponent<PointCollision>();
+        // The tanker's parent holds the chain whose next point the blast reveals.
+        var chain = new GameObject("Tankers").AddComponent<PointsCollection>();
+        chain.Points = [null, next];
         var tanker = new GameObject("Tanker") { Layer = 26 };
+        tanker.Transform.SetParent(chain.Transform, false);
         tanker.AddComponent<BoxCollider>();
         var model = tanker.AddComponent<ModelDestroy>();
         model.Tanker = true;

@@ -132,11 +132,11 @@ public sealed class SlowTimeAndButtonsTests : RigTest
     public void The_video_refill_leaves_the_launcher_one_rocket_loaded_and_one_carried()
     {
         var manager = player.GetComponent<WeaponManager>()!;
-        manager.AvailableWeapons.Add(manager.Weapons[14]);
-        manager.Weapons[14].carryingAmmo = 4;
+        manager.AvailableWeapons.Add(manager.Weapons[8]);
+        manager.Weapons[8].carryingAmmo = 4;
         manager.AvailableWeapons[0].weaponStats.curBullets = 0;
         buttons.WatchAddButton();
-        Assert.Equal((1, 1), (manager.Weapons[14].weaponStats.curBullets, manager.Weapons[14].carryingAmmo));
+        Assert.Equal((1, 1), (manager.Weapons[8].weaponStats.curBullets, manager.Weapons[8].carryingAmmo));
         Assert.Equal(12, manager.AvailableWeapons[0].weaponStats.curBullets);
         Assert.True(player.GetComponent<HandleShooting>()!.RPGModel!.ActiveSelf);
     }

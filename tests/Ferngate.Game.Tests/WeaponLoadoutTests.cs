@@ -25,23 +25,53 @@ public sealed class WeaponLoadoutTests : RigTest
 
     private static string[] Ids(WeaponManager m) => [.. m.AvailableWeapons.Select(w => w.weaponID)];
 
+    // Each item of the two weapon pages by its shown title, and the weapon id it must put in the hand.
     [Theory]
-    [InlineData(1, 1, "Colt", "AR15")]
-    [InlineData(2, 2, "UZI", "G36")]
-    [InlineData(3, 3, "Skorpion", "FNScar")]
-    [InlineData(4, 4, "DesertEagle", "Ak47")]
-    [InlineData(5, 5, "FiveSen", "Mp5")]
-    [InlineData(6, 6, "Berreta", "RPK")]
-    [InlineData(7, 7, "Sig", "HMG")]
-    [InlineData(8, 8, "M92", "Bozoka")]
+    [InlineData("secondary", 1, "Colt", "Colt")]
+    [InlineData("secondary", 2, "Sig", "Sig")]
+    [InlineData("secondary", 3, "BERETTA", "Berreta")]
+    [InlineData("secondary", 4, "BERETTA 9XM", "M92")]
+    [InlineData("secondary", 5, "FIVE SEN", "FiveSen")]
+    [InlineData("secondary", 6, "DESERT EAGLE", "DesertEagle")]
+    [InlineData("secondary", 7, "SCORPION", "Skorpion")]
+    [InlineData("secondary", 8, "UZI", "UZI")]
+    [InlineData("primary", 1, "MP5", "Mp5")]
+    [InlineData("primary", 2, "AR 15", "AR15")]
+    [InlineData("primary", 3, "AK 47", "Ak47")]
+    [InlineData("primary", 4, "FNScar", "FNScar")]
+    [InlineData("primary", 5, "G 36", "G36")]
+    [InlineData("primary", 6, "RPK", "RPK")]
+    [InlineData("primary", 7, "MG4", "HMG")]
+    [InlineData("primary", 8, "M240B", "HMG2")]
+    public void Every_weapon_page_choice_gives_the_shown_weapon(string page, int item, string title, string id)
+    {
+        var primary = page == "primary";
+        Assert.Equal(title, (primary ? WeaponShowcaseItem.Primary : WeaponShowcaseItem.Secondary)[item - 1].Title);
+        var manager = Yard(primary ? 1 : item, primary ? item : 1);
+        Step(5);
+        var entry = primary ? 1 : 0;
+        if (!primary)
+        {
+            manager.FirstTime = true; // no change animation to wait for
+            manager.SwitchWeapon(0);
+            Step(2);
+        }
+        Assert.Equal(id, manager.AvailableWeapons[entry].weaponID);
+        Assert.Equal(id, manager.currentWeapon!.weaponID);
+        Assert.True(manager.currentWeapon.weaponModel!.ActiveInHierarchy);
+        Assert.Single(manager.Weapons, w => w.weaponModel!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, 0, "Colt", "Colt")] // nothing saved: the scene's index twice
-    [InlineData(3, 0, "Skorpion", "Skorpion")] // no primary: the secondary again
-    [InlineData(9, 2, "Colt", "G36")] // out of the table: the scene's index
+    [InlineData(3, 0, "Berreta", "Berreta")] // no primary: the secondary again
+    [InlineData(9, 2, "Colt", "AR15")] // out of the table: the scene's index
     public void Saved_choices_build_the_loadout(int secondary, int primary, string first, string second)
     {
         var manager = Yard(secondary, primary);
         Assert.Equal(17, manager.Weapons.Count);
         Assert.Equal([first, second], Ids(manager));
+        Assert.Equal("Bozoka", manager.Weapons[8].weaponID);
     }
 
     [Fact]
@@ -67,13 +97,13 @@ public sealed class WeaponLoadoutTests : RigTest
     {
         var first = Yard(2, 3, level: 1);
         Step(5);
-        Assert.Equal("UZI", first.currentWeapon!.weaponID);
+        Assert.Equal("Sig", first.currentWeapon!.weaponID);
         Assert.True(first.currentWeapon.weaponModel!.ActiveSelf);
 
         Runtime.Reset();
         var other = Yard(2, 3, level: 4);
         Step(5);
-        Assert.Equal("FNScar", other.currentWeapon!.weaponID);
+        Assert.Equal("Ak47", other.currentWeapon!.weaponID);
         Assert.Equal(1, other.counter);
         Assert.False(other.Weapons[1].weaponModel!.ActiveSelf);
         Assert.True(AnimationControl.PlayerAnimator!.GetBool("RifleLocomotion"));
@@ -96,7 +126,7 @@ public sealed class WeaponLoadoutTests : RigTest
         ButtonController.PrevWeapon = true;
         Step();
         Assert.Equal(1, manager.counter);
-        Assert.Equal("AR15", manager.currentWeapon!.weaponID);
+        Assert.Equal("Mp5", manager.currentWeapon!.weaponID);
     }
 
     [Fact]
@@ -138,10 +168,10 @@ public sealed class WeaponLoadoutTests : RigTest
         var trigger = pickUp.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 1f;
-        pickUp.AddComponent<EquibWeapon>().WeaponIndex = 1;
+        pickUp.AddComponent<EquibWeapon>().WeaponIndex = 7;
         pickUp.Transform.Position = manager.Transform.Position + new Vector3(0f, 0.9f, 0f);
         Step(3);
-        Assert.Equal(["Colt", "AR15", "UZI"], Ids(manager));
+        Assert.Equal(["Colt", "Mp5", "UZI"], Ids(manager));
         Assert.False(pickUp.IsAlive());
         manager.SwitchWeapon(2);
         Assert.Equal("UZI", manager.currentWeapon!.weaponID);
@@ -151,6 +181,7 @@ public sealed class WeaponLoadoutTests : RigTest
     public void Ammunition_refills_each_weapon_to_its_own_maxima_and_the_launcher_by_one_rocket()
     {
         var manager = Yard(1, 8);
+        manager.AvailableWeapons[1] = manager.Weapons[8]; // the launcher, as its pick-up adds it
         Step(5);
         var text = new GameObject("AmmoText");
         text.AddComponent<Label>();

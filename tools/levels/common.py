@@ -200,3 +200,57 @@ def intro_only(level):
         return {"name": root, "active": False,
                 "children": dialogue(level, root, keys=keys, positions=positions, objectives=False)}
     return build
+
+
+# ------------------------------------------------------------------ objective points and pick-ups
+
+def chain_line(name, key, text, y):
+    """An objective line of a point chain: child 0 and child 1 are its tick marks, then its text."""
+    return {"name": name, "components": [rect((0, y), (420, 40))], "children": [
+        label("Tick", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
+        label("Tick2", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
+        label("Text", text, (-20, 0), (360, 40), 22, key=key, align="MiddleLeft"),
+    ]}
+
+
+def distance_label():
+    """The heads-up distance to the chain's current point, under the objective panel."""
+    return {"name": "Distance", "components": [rect((-410, 60), (200, 40)), {"type": "PointDistanceLabel",
+            "Text": ref("./Frame/Metres", "Label"), "Holder": ref("./Frame")}], "children": [
+        image("Frame", (0, 0), (200, 40), "#0B141099", active=False, children=[
+            label("Metres", "", (0, 0), (190, 38), 24, color="#F2C14E", bold=True)])]}
+
+
+def beacon(name, pos, color="#F2C14E", size=(4, 3, 4), point=None, children=()):
+    """A chain point the player walks into: its trigger, a column of light over it and a ring on the ground."""
+    comps = [{"type": "BoxCollider", "isTrigger": True, "Size": list(size), "Center": [0, size[1] / 2, 0]},
+             {"type": "PointCollision", **(point or {})}]
+    return {"name": name, "position": list(pos), "components": comps, "children": [
+        {"name": "Column", "position": [0, 6, 0], "scale": [0.8, 6, 0.8], "components": [
+            {"type": "MeshFilter", "mesh": "Cylinder"},
+            {"type": "MeshRenderer", "materials": [{"shader": "Unlit", "color": color, "name": "Beacon"}]}]},
+        {"name": "Ring", "position": [0, 0.05, 0], "scale": [size[0], 0.04, size[2]], "components": [
+            {"type": "MeshFilter", "mesh": "Cylinder"},
+            {"type": "MeshRenderer", "materials": [{"shader": "Unlit", "color": color, "name": "Beacon"}]}]},
+        {"name": "Glow", "position": [0, 2, 0], "components": [
+            {"type": "Light", "Type": "Point", "Color": color, "Intensity": 2, "Range": 10}]},
+    ] + list(children)}
+
+
+def pickup(kind, name, pos, index=None):
+    o = {"prefab": f"prefabs/pickups/{kind}", "name": name, "position": list(pos)}
+    if index is not None:
+        o["overrides"] = {".": {"components": {"EquibWeapon": {"WeaponIndex": index}}}}
+    return o
+
+
+def soldier(name, pos, route, root, yaw=0, wait=2.0, main=False):
+    """A soldier of the level on a patrol route (the route's stops are made beside him, under the level's Routes)."""
+    comps = {"CommonBehavior": {"circularList": True, "waypoints": [
+        {"targetDestination": ref(f"{root}/Routes/{name}/{i}"), "waitTime": wait} for i in range(len(route))]}}
+    if main:
+        comps["CharacterStats"] = {"MainObjective": True}
+    o = {"prefab": "prefabs/soldier", "name": name, "position": list(pos), "rotation": [0, yaw, 0],
+         "overrides": {".": {"components": comps}}}
+    stops = {"name": name, "children": [{"name": str(i), "position": list(p)} for i, p in enumerate(route)]}
+    return o, stops

@@ -10,7 +10,9 @@ def build(scene):
     root = "Level_10"
     sx, _, sz = STARTS[9]
     herd = []
-    herd_pos = ring((sx, 0, sz + 10), 6, 6, 0, 0.5)
+    # The herd grazes well ahead of the start: a hunt is seen coming, and the fight has room beside it.
+    hx, hz = sx - 4, sz + 38
+    herd_pos = ring((hx, 0, hz), 7, 6, 0, 0.5)
     for i, p in enumerate(herd_pos):
         prefab = "brontosaurus" if i < 2 else "herbivore"
         herd.append(dino(prefab, f"{'Brontosaurus' if i < 2 else 'Grazer'} {i + 1}", p, i * 50))
@@ -39,7 +41,7 @@ def build(scene):
          "children": hunters},
     ]
     children += dialogue(10, root, keys=["levelteo", "leveltet"], release=[f"{root}/Raptors/{h['name']}" for h in hunters], positions=[
-        [look((sx - 14, 6, sz - 8), (sx, 1, sz + 10)), look((sx + 14, 5, sz - 6), (sx, 1, sz + 10))],
-        [look((sx, 4, sz - 6), (sx, 1.5, sz + 10))],
+        [look((sx - 14, 6, sz + 14), (hx, 1, hz)), look((sx + 12, 5, sz + 16), (hx, 1, hz))],
+        [look((sx, 4, sz - 6), (hx, 1.5, hz))],
     ])
     return {"name": root, "active": False, "children": children}

@@ -153,6 +153,9 @@ public sealed class TempGameManager : Behaviour
         TankerCount.ResetStatics();
         TimerClass.TimerOver = false;
         CanvasHandler.ClearRequests();
+        PointsCollection.ResetStatics();
+        PointCollision.ResetStatics();
+        KillAllEnemies_EnemiesInstantiatingMission.ResetStatics();
     }
 
     /// <summary>Ignore-raycast bodies pass through the ragdoll parts (15) and each other, and layer 9 bodies through each other.</summary>

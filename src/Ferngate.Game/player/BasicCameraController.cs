@@ -17,7 +17,7 @@ public sealed class BasicCameraController : CameraController
     public float InitialVerticalRotation = 35f;
 
     public CameraTarget Target = new();
-    public CameraRotation Rotation = new();
+    public Ferngate.Kits.CameraRig.CameraRotation Rotation = new();
     public CameraZoom Zoom = new();
     public ViewCollision ViewCollision = new();
     public CameraInput Input = new();

@@ -244,7 +244,7 @@ public sealed class ButtonController : Behaviour
         if (tutorial.IsAlive() && tutorial.ChangeWeapon)
         {
             tutorial.ChangeWeapon = false;
-            tutorial.DogAttackButton = tutorial.Dog.IsAlive();
+            tutorial.DogAttackButton = tutorial.Dog;
             tutorial.SlowMotion = !tutorial.DogAttackButton;
             tutorial.OnlyOnceTrue();
         }

@@ -1,17 +1,14 @@
-using Ferngate.Engine.UI;
 using Ferngate.Kits.Car;
 
 namespace Ferngate.Game;
 
 /// <summary>
-/// The driving tutorial: "press the gas", then "steer left or right", each hint typed and voiced once. The car
-/// controls report their presses by name: "Gas" moves the first step on, "Left" or "Right" the second.
+/// The driving tutorial: the race button, then steering left or right. The car kit's control buttons report their
+/// presses by name (<see cref="ControlPressed"/>); each step's hint shows once, while the gate is open.
 /// </summary>
 public sealed class CarTutorialHandling : Behaviour
 {
     public static CarTutorialHandling? Instance;
-
-    /// <summary>The hint gate: a step shows its hint only while it is open, and closes it.</summary>
     public static bool OnlyOnce;
 
     public GameObject? ParentTutorialObj;
@@ -21,9 +18,12 @@ public sealed class CarTutorialHandling : Behaviour
     public GameObject?[] HandsObj = [];
     public AudioClip?[] Clips = [];
     public string[] Text = [];
+
     public bool RaceButton;
     public bool LeftRightButton;
     public bool Complete;
+
+    /// <summary>Set when the steering step shows; steering counts only from then.</summary>
     public bool InsideLeftAndRightLogic;
 
     protected override void Awake()
@@ -36,20 +36,25 @@ public sealed class CarTutorialHandling : Behaviour
         OnlyOnce = true;
     }
 
+    // The car kit's controls tell every press by name.
     protected override void OnEnable() => CarControlButton.Pressed += ControlPressed;
 
     protected override void OnDisable() => CarControlButton.Pressed -= ControlPressed;
 
-    /// <summary>A car control was pressed; the step it answers moves on.</summary>
-    public void ControlPressed(string control)
+    public void OnlyOnceTrue() => Invoke(nameof(OnlyOncetrue), !RaceButton && LeftRightButton ? 0.8f : 0.5f);
+
+    public void OnlyOncetrue() => OnlyOnce = true;
+
+    /// <summary>A control button of the car kit was pressed, by its object name.</summary>
+    public void ControlPressed(string button)
     {
-        if (control == "Gas" && RaceButton)
+        if (button == "Gas" && RaceButton)
         {
             RaceButton = false;
             LeftRightButton = true;
             OnlyOnceTrue();
         }
-        else if (control is "Left" or "Right" && InsideLeftAndRightLogic && LeftRightButton)
+        else if (button is "Left" or "Right" && InsideLeftAndRightLogic && LeftRightButton)
         {
             LeftRightButton = false;
             Complete = true;
@@ -65,86 +70,55 @@ public sealed class CarTutorialHandling : Behaviour
         }
         if (RaceButton)
         {
-            Show(AllObjs, false);
-            Show(At(AllObjs, 0), true);
-            Type(0, "pressracebutton", 0);
-            Show(At(TutorialObjs, 0), true);
-            Show(At(HandsObj, 0), true);
+            DeactiveObjs();
+            TutorialHandling.SetShown(TutorialHandling.Obj(AllObjs, 0), true);
+            TypeHint("pressracebutton", 0, 0);
+            TutorialHandling.SetShown(TutorialHandling.Obj(TutorialObjs, 0), true);
+            TutorialHandling.SetShown(TutorialHandling.Obj(HandsObj, 0), true);
             OnlyOnce = false;
         }
         else if (LeftRightButton)
         {
-            Type(1, "pressleftrightbutton", 1);
-            Show(At(HandsObj, 0), false);
-            Show(At(TutorialObjs, 1), true);
-            Show(At(TutorialObjs, 2), true);
-            Show(At(HandsObj, 1), true);
+            TypeHint("pressleftrightbutton", 1, 1);
+            TutorialHandling.SetShown(TutorialHandling.Obj(HandsObj, 0), false);
+            TutorialHandling.SetShown(TutorialHandling.Obj(TutorialObjs, 1), true);
+            TutorialHandling.SetShown(TutorialHandling.Obj(TutorialObjs, 2), true);
+            TutorialHandling.SetShown(TutorialHandling.Obj(HandsObj, 1), true);
             OnlyOnce = false;
             InsideLeftAndRightLogic = true;
         }
         else if (Complete)
         {
-            Show(ParentTutorialObj, false);
-            Show(At(HandsObj, 0), false);
-            Show(At(HandsObj, 1), false);
-            Show(AllObjs, true);
+            TutorialHandling.SetShown(ParentTutorialObj, false);
+            TutorialHandling.SetShown(TutorialHandling.Obj(HandsObj, 0), false);
+            TutorialHandling.SetShown(TutorialHandling.Obj(HandsObj, 1), false);
+            ActiveObjs();
         }
     }
 
-    public void OnlyOnceTrue()
+    private void TypeHint(string key, int slot, int voice) => TutorialHandling.TypeHint(TextObj, Text, Clips, key, slot, voice);
+
+    public void DeactiveObjs()
     {
-        CancelInvoke(nameof(OnlyOncetrue));
-        Invoke(nameof(OnlyOncetrue), !RaceButton && LeftRightButton ? 0.8f : 0.5f);
-    }
-
-    public void OnlyOncetrue() => OnlyOnce = true;
-
-    public void DeactiveObjs() => Show(AllObjs, false);
-
-    public void ActiveObjs() => Show(AllObjs, true);
-
-    public void DeactiveAllHands() => Show(HandsObj, false);
-
-    private static GameObject? At(GameObject?[] list, int i) => i < list.Length ? list[i] : null;
-
-    private static void Show(GameObject? obj, bool on)
-    {
-        if (obj.IsAlive())
+        foreach (var obj in AllObjs)
         {
-            obj.SetActive(on);
+            TutorialHandling.SetShown(obj, false);
         }
     }
 
-    private static void Show(GameObject?[] list, bool on)
+    public void DeactiveAllHands()
     {
-        foreach (var obj in list)
+        foreach (var hand in HandsObj)
         {
-            Show(obj, on);
+            TutorialHandling.SetShown(hand, false);
         }
     }
 
-    private void Type(int slot, string key, int clip)
+    public void ActiveObjs()
     {
-        var line = Localize.GetLocalizedString(key);
-        if (slot < Text.Length)
+        foreach (var obj in AllObjs)
         {
-            Text[slot] = line;
-        }
-        if (TextObj.IsAlive())
-        {
-            var label = TextObj.GetComponent<Label>();
-            if (TextObj.GetComponent<TypeWriterEffect>() is { } typewriter)
-            {
-                typewriter.ShowText(line, label);
-            }
-            else if (label is not null)
-            {
-                label.Text = line;
-            }
-        }
-        if (Localize.currentLanguage == "English" && clip < Clips.Length && Clips[clip] is { } voice && SoundEffectsHelper.Instance.IsAlive())
-        {
-            SoundEffectsHelper.Instance.SoundFunc(voice);
+            TutorialHandling.SetShown(obj, true);
         }
     }
 }

@@ -27,6 +27,25 @@ public static class CasingPool
         return casing;
     }
 
+    /// <summary>
+    /// A casing is born inside its shooter's body: without this its contact with the shooter's capsule would
+    /// throw him across the map.
+    /// </summary>
+    public static void Clear(GameObject casing, GameObject shooter)
+    {
+        if (casing.GetComponent<Collider>() is not { } shell)
+        {
+            return;
+        }
+        foreach (var body in shooter.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!body.IsTrigger && !Physics.GetIgnoreCollision(shell, body))
+            {
+                Physics.IgnoreCollision(shell, body);
+            }
+        }
+    }
+
     /// <summary>Casings handed out and not yet back, over every slot (for tests and the debug overlay).</summary>
     public static int InUse => Slots.Sum(s => s.Count(go => go.IsAlive() && go.ActiveSelf));
 

@@ -314,6 +314,7 @@ public sealed class HandleShooting : Behaviour
             return;
         }
         var casing = CasingPool.Take(0, caseSpawn.Position, caseSpawn.Rotation);
+        CasingPool.Clear(casing, GameObject);
         if (casing.GetComponent<Rigidbody>() is { } body)
         {
             var c = Random.Range(0, 3) switch { 0 => 1.8f, 1 => 1.3f, _ => 2f };
@@ -798,7 +799,7 @@ public sealed class HandleShooting : Behaviour
         {
             CountPart(manager, part);
         }
-        Damaged(owner);
+        Damaged(owner, part);
         KillBookkeeping.Chase(owner.GetComponent<Dino_AI>(), player);
         foreach (var col in Physics.OverlapSphere(part.Transform.Position, DinoJoinRadius))
         {
@@ -858,12 +859,13 @@ public sealed class HandleShooting : Behaviour
         }
     }
 
-    private void Damaged(Dino_Stats stats)
+    private void Damaged(Dino_Stats stats, HitAtBodyPart? part = null)
     {
-        stats.health -= Damage;
+        var damage = HitDamage.Of(Damage, part);
+        stats.health -= damage;
         if (stats.HealthBar.IsAlive())
         {
-            stats.HealthBar.Value -= Damage;
+            stats.HealthBar.Value -= damage;
         }
     }
 

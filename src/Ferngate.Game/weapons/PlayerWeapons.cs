@@ -11,26 +11,33 @@ public sealed class PlayerWeapons : Behaviour
     private sealed record Spec(string Id, int Magazine, int Spare, float FireRate, float Damage, string Sound,
         bool Automatic = false, bool Heavy = false);
 
+    // The whole armoury in one place, in the order of the weapon pages' saved choices (secondary 1..8 →
+    // 0..7, primary 1..8 → 16, 9, 12, 10, 11, 15, 13, 14; 8 only by pick-up). Damage is per hit against
+    // health 100 (soldiers, raptors): a rifle drops one in three body hits, a pistol in four, and a head
+    // hit counts HitDamage.HeadFactor times.
     private static readonly Spec[] Table =
     [
-        new("Colt", 12, 48, 0.3f, 0.2f, "pistol_shot"),
-        new("UZI", 25, 100, 0.1f, 0.1f, "smg_shot", Automatic: true),
-        new("Skorpion", 20, 80, 0.12f, 0.1f, "smg_shot", Automatic: true),
-        new("DesertEagle", 7, 28, 0.45f, 0.35f, "revolver_shot"),
-        new("FiveSen", 20, 60, 0.25f, 0.2f, "pistol_shot"),
-        new("Berreta", 15, 60, 0.28f, 0.2f, "pistol_shot"),
-        new("Sig", 13, 52, 0.28f, 0.22f, "pistol_shot"),
-        new("M92", 15, 60, 0.26f, 0.22f, "pistol_shot"),
-        new("Eagle", 7, 28, 0.45f, 0.35f, "revolver_shot"),
-        new("G36", 30, 120, 0.12f, 0.3f, "rifle_shot", Automatic: true),
-        new("Ak47", 30, 120, 0.13f, 0.35f, "rifle_shot", Automatic: true),
-        new("Mp5", 30, 150, 0.09f, 0.2f, "smg_shot", Automatic: true),
-        new("FNScar", 20, 100, 0.15f, 0.4f, "rifle_shot", Automatic: true),
-        new("HMG", 100, 300, 0.08f, 0.4f, "machinegun_shot", Automatic: true, Heavy: true),
-        new("Bozoka", 1, 5, 1.5f, 1f, "rocket_launch"),
-        new("RPK", 75, 225, 0.1f, 0.35f, "machinegun_shot", Automatic: true),
-        new("AR15", 30, 120, 0.12f, 0.3f, "rifle_shot", Automatic: true),
+        new("Colt", 12, 48, 0.3f, 25f, "pistol_shot"),
+        new("Sig", 13, 52, 0.28f, 26f, "pistol_shot"),
+        new("Berreta", 15, 60, 0.28f, 25f, "pistol_shot"),
+        new("M92", 15, 60, 0.26f, 28f, "pistol_shot"),
+        new("FiveSen", 20, 60, 0.25f, 30f, "pistol_shot"),
+        new("DesertEagle", 7, 28, 0.45f, 55f, "revolver_shot"),
+        new("Skorpion", 20, 80, 0.12f, 17f, "smg_shot", Automatic: true),
+        new("UZI", 25, 100, 0.1f, 15f, "smg_shot", Automatic: true),
+        new("Bozoka", 1, 5, 1.5f, 300f, "rocket_launch"),
+        new("AR15", 30, 120, 0.12f, 34f, "rifle_shot", Automatic: true),
+        new("FNScar", 20, 100, 0.15f, 40f, "rifle_shot", Automatic: true),
+        new("G36", 30, 120, 0.12f, 34f, "rifle_shot", Automatic: true),
+        new("Ak47", 30, 120, 0.13f, 38f, "rifle_shot", Automatic: true),
+        new("HMG", 100, 300, 0.08f, 45f, "machinegun_shot", Automatic: true, Heavy: true),
+        new("HMG2", 100, 300, 0.09f, 50f, "machinegun_shot", Automatic: true, Heavy: true),
+        new("RPK", 75, 225, 0.1f, 42f, "machinegun_shot", Automatic: true),
+        new("Mp5", 30, 150, 0.09f, 26f, "smg_shot", Automatic: true),
     ];
+
+    /// <summary>What one hit of weapon <paramref name="id"/> takes from a body, before the part's factor.</summary>
+    public static float DamageOf(string id) => Array.Find(Table, s => s.Id == id)?.Damage ?? 0f;
 
     /// <summary>The weapon ids by <see cref="WeaponManager.Weapons"/> index.</summary>
     public static IReadOnlyList<string> Ids => Table.Select(s => s.Id).ToArray();
@@ -50,7 +57,7 @@ public sealed class PlayerWeapons : Behaviour
         {
             manager.Weapons.Add(Build(spec, right, left, sounds.Transform));
         }
-        if (GetComponent<HandleShooting>() is { } shooting && manager.Weapons[14].weaponModel is { } launcher)
+        if (GetComponent<HandleShooting>() is { } shooting && manager.Weapons.Find(w => w.weaponID == "Bozoka")?.weaponModel is { } launcher)
         {
             shooting.RPGModel ??= launcher.Transform.Find("Rocket")?.GameObject;
         }
@@ -153,7 +160,7 @@ public sealed class PlayerWeapons : Behaviour
         var root = new GameObject(name);
         root.Transform.SetParent(hand, false);
         var dark = new Color(0.12f, 0.12f, 0.13f);
-        var length = pistol ? 0.2f : name switch { "HMG" => 0.95f, "Bozoka" => 1.0f, "Mp5" => 0.5f, _ => 0.75f };
+        var length = pistol ? 0.2f : name switch { "HMG" or "HMG2" => 0.95f, "Bozoka" => 1.0f, "Mp5" => 0.5f, _ => 0.75f };
         if (name == "Bozoka")
         {
             Part(root, PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.2f), new Vector3(0.11f, length / 2f, 0.11f), new Color(0.25f, 0.32f, 0.18f), 90f);

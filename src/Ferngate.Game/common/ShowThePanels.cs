@@ -1,0 +1,6 @@
+namespace Ferngate.Game;
+
+/// <summary>A marker the scene data carries; it does nothing.</summary>
+public sealed class ShowThePanels : Behaviour
+{
+}

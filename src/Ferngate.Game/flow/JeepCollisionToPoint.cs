@@ -1,0 +1,6 @@
+namespace Ferngate.Game;
+
+/// <summary>Marks the jeep for the jeep checkpoints.</summary>
+public sealed class JeepCollisionToPoint : Behaviour
+{
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Ferngate.Engine;
+using Ferngate.Engine.UI;
+
+namespace Ferngate.Game.Tests.Play;
+
+/// <summary>Chapter 1 from a fresh save: the intro, then every tutorial hint followed with the control it names, to the win.</summary>
+public sealed class ChapterOnePlayTests : GameTest
+{
+    private const string Controls = "HUDCanvas/Controls/";
+
+    public ChapterOnePlayTests()
+    {
+        UseRepositoryData();
+        SceneManager.AddSource(new SceneFileSource());
+    }
+
+    [Fact]
+    public void AFreshSaveFollowsTheTutorialToTheWinAndOpensChapterTwo()
+    {
+        var bot = PlayerBot.StartChapter(1, "JungleEnv");
+        Assert.True(GameObject.Find("Level_1")!.ActiveSelf);
+        Assert.True(bot.PassDialogue());
+        var hint = GameObject.Find("Level_1/TutorialCanvas/Tutorial/HintPanel/Text")!.GetComponent<Label>()!;
+        // The dive runs in slow time, so its landing and the next hint come some seconds later.
+        bool Hint(string key) => bot.RunUntil(() => hint.GameObject.ActiveInHierarchy && hint.Text == Localize.GetLocalizedString(key), 20f);
+        void Tap(string button) => Assert.True(bot.Tap(GameObject.Find(Controls + button)));
+        void Fire()
+        {
+            bot.HoldFire(true);
+            bot.Wait(0.4f);
+            bot.HoldFire(false);
+            bot.Wait(0.1f);
+        }
+
+        Assert.True(Hint("movethejoystick"));
+        PlayerBot.Hold(KeyCode.W, true);
+        bot.Wait(0.8f);
+        PlayerBot.Hold(KeyCode.W, false);
+        Assert.True(Hint("dragthefinger"));
+        Assert.True(bot.TurnTowards(GameObject.Find("Level_1/Training Clearing/Target Board 2")!.Transform.Position + new Vector3(0f, 1.5f, 0f)));
+        bot.LiftDrag();
+        bot.Frame();
+        Assert.True(Hint("pressfirebutton"));
+        Fire();
+        Assert.True(Hint("presstwogunbutton"));
+        Tap("TwoGunButton");
+        Assert.True(Hint("pressfirebutton"));
+        Fire();
+        Assert.True(Hint("pressjumpbutton"));
+        PlayerBot.Hold(KeyCode.W, true);
+        Tap("JumpButton");
+        PlayerBot.Hold(KeyCode.W, false);
+        Assert.True(Hint("pressswitchbutton"));
+        Tap("NextButton");
+        Assert.True(Hint("pressslowbutton"));
+        Tap("TimeButton");
+        Assert.True(Hint("presszoombutton"));
+        Tap("ZoomButton");
+        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level1Completed") == 1, 6f));
+        Assert.True(bot.RunUntil(() => GameObject.Find("EndCanvas/GameComplete") is { ActiveInHierarchy: true }, 3f));
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
+    }
+}
