@@ -134,7 +134,9 @@ def scene(name, envs):
         mod = chapter(n)
         if mod is not None and name in mod.SCENES:
             roots.append(mod.build(name))
-            if getattr(mod, "OBJECTIVE_CANVAS", False):
+            # True, or the scenes in which the level has an objective canvas.
+            objective = getattr(mod, "OBJECTIVE_CANVAS", False)
+            if objective is True or (objective and name in objective):
                 objective_levels.append(n)
             hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
             if hasattr(mod, "scene_objects"):
@@ -157,6 +159,11 @@ def scene(name, envs):
     for n in range(1, 17):
         manager[f"Level_{n}"] = ref(f"Level_{n}")
     manager.update(env_refs)
+    # A level may put its own rig in the manager's place (the gun jeep is the road's Control).
+    for n in range(1, 17):
+        mod = chapter(n)
+        if mod is not None and name in mod.SCENES and hasattr(mod, "manager_fields"):
+            manager.update(mod.manager_fields(name))
     end = {"type": "GameOverAndCompleteHandler",
            "GameOver": ref("EndCanvas/GameOver"), "GameComplete": ref("EndCanvas/GameComplete"),
            # The complete panel itself waits behind the rate-us dialog; the dialog's buttons show it.

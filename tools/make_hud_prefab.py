@@ -327,6 +327,71 @@ def tank_prefab():
         ],
     }
     return {"objects": [root]}
+# ---------------------------------------------------------------- the vehicle levels' canvases
+
+def vehicle_canvas(name, children):
+    """A canvas of a vehicle level: its own health bar and blood flash beside the controls."""
+    return {"objects": [{"name": name, "components": [
+        {"type": "Canvas", "sortingOrder": 10},
+        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
+        {"type": "CanvasGroup"}, {"type": "GraphicRaycaster"}, {"type": "Localize"}],
+        "children": [
+            obj("BloodEffect", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#B0101055")], active=False),
+            obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
+                obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")]),
+                text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
+            ]),
+        ] + children}]}
+
+
+def pedal(name, corner, pos, size, caption, color):
+    return obj(name, [rect(corner, pos, size), image("ui/button-outline", color, hit=True, ImageType="Sliced"), {"type": "CarControlButton"}],
+               [text_obj("Caption", caption, 24, box=(size[0], 40), color="#FFFFFF")])
+
+
+def car_controls():
+    choice = lambda method: [call("CarControls/ChooseYourControl", "CarControlChoice", method)]
+    return vehicle_canvas("CarControls", [
+        pedal("Gas", "br", (-130, 160), (170, 230), "GAS", "#3FA34DEE"),
+        pedal("Brake", "br", (-320, 120), (150, 150), "BRAKE", "#C0392BEE"),
+        pedal("Left", "bl", (120, 130), (160, 160), "LEFT", "#2E4A6ACC"),
+        pedal("Right", "bl", (310, 130), (160, 160), "RIGHT", "#2E4A6ACC"),
+        obj("Steering Wheel", [rect("bl", (230, 180), (280, 280)), image("ui/crosshair-ring", "#FFFFFFDD", hit=True), {"type": "SteeringWheel"}],
+            [obj("Spoke", [rect("mc", (0, 0), (240, 18)), image(color="#FFFFFFDD")]),
+             obj("Top", [rect("mc", (0, 110), (24, 40)), image(color="#F2A227")])], active=False),
+        obj("ChooseYourControl", [rect("tc", (0, -150), (560, 150)), image("ui/panel-dark", "#FFFFFFE0", hit=True, ImageType="Sliced"),
+                                  {"type": "CarControlChoice", "buttonControls": [{"ref": "CarControls/Left"}, {"ref": "CarControls/Right"}],
+                                   "wheelControl": {"ref": "CarControls/Steering Wheel"}}], [
+            text_obj("Title", "CHOOSE YOUR CONTROL", 26, "tc", (0, -26), (520, 36), "#F2A227", key="ui_chooseyourcontrol"),
+            obj("Buttons", [rect("bc", (-130, 40), (220, 60)), image("ui/button-outline", "#F2A227", hit=True, ImageType="Sliced"),
+                            button(choice("ChooseButtons"))], [text_obj("Label", "BUTTONS", 24, box=(200, 56), color="#0B1410", key="ui_controlbuttons")]),
+            obj("Wheel", [rect("bc", (130, 40), (220, 60)), image("ui/button-outline", "#F2A227", hit=True, ImageType="Sliced"),
+                          button(choice("ChooseSteeringWheel"))], [text_obj("Label", "WHEEL", 24, box=(200, 56), color="#0B1410", key="ui_controlwheel")]),
+        ], active=False),
+        text_obj("KeyHints", "W gas   S brake   A/D steer", 15, "tc", (0, -16), (600, 24), "#FFFFFFCC"),
+    ])
+
+
+def gun_canvas():
+    gun = "GunCanvas/FireButton"
+    return vehicle_canvas("GunCanvas", [
+        # Below the button: dragging on the right half aims the gun.
+        obj("DragPad", [rect(stretch=((0.5, 0), (1, 1)), size=(0, 0)), image(color="#FFFFFF00", hit=True),
+                        {"type": "TouchPad", "horizontalAxisName": "Mouse X", "verticalAxisName": "Mouse Y", "sensitivityKey": "Aim"}]),
+        crosshair(),
+        obj("FireButton", [rect("br", (-170, 190), (180, 180)), image("hud/fire", hit=True, preserveAspect=True), {"type": "FireMachineGun"}],
+            [text_obj("Caption", "HOLD TO FIRE", 15, "bc", (0, -14), (220, 22), "#FFFFFFDD")]),
+        obj("MachineGunHeat", [rect("bc", (0, 40), (320, 20)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal"),
+                               {"type": "CoolDownImageMachineGun", "speed": 0.4}]),
+        text_obj("HeatLabel", "HEAT", 16, "bc", (0, 66), (120, 20), "#FFFFFFCC", key="ui_heat"),
+        text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -16), (700, 24), "#FFFFFFCC"),
+    ])
+
+
+def write_prefab(path, doc):
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
+        f.write(dump(doc, 0) + "\n")
 
 
 def dump(value, depth):
@@ -352,6 +417,8 @@ def main():
     with open(TANK_OUT, "w", encoding="utf-8") as f:
         f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
         f.write(dump(tank_prefab(), 0) + "\n")
+    for name, doc in (("CarControls", car_controls()), ("GunCanvas", gun_canvas())):
+        write_prefab(os.path.join(os.path.dirname(OUT), f"{name}.prefab.json"), doc)
 
 
 if __name__ == "__main__":

@@ -47,9 +47,9 @@ public sealed class CutsceneSceneTests : GameTest
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
 
-    // The tank chapter drives with a display of its own; the others keep the on-foot one.
+    // The tank and gunner chapters have displays of their own; the others keep the on-foot one.
     private static float HudAlpha(int level = 0) =>
-        Any(level == 9 ? "Level_9/TankHUDCanvas" : "HUDCanvas").GetComponent<Ferngate.Engine.UI.CanvasGroup>()!.Alpha;
+        Any(level switch { 9 => "Level_9/TankHUDCanvas", 6 => "Level_6/GunCanvas", _ => "HUDCanvas" }).GetComponent<Ferngate.Engine.UI.CanvasGroup>()!.Alpha;
 
     [Theory]
     [InlineData("ZooEnv", 2)]

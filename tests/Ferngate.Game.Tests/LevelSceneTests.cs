@@ -44,7 +44,8 @@ public sealed class LevelSceneTests : GameTest
     {
         Load(scene, level);
         Assert.True(GameObject.Find(env)!.ActiveSelf);
-        var player = GameObject.Find("Player")!.Transform.Position;
+        // The level's rig: the player on foot, or the gun jeep on the road.
+        var player = TempGameManager.Instance!.Control!.Transform.Position;
         Assert.Equal((x, z), (player.X, player.Z));
         Assert.False(TempGameManager.CutsceneOver);
         Assert.NotNull(RenderSettings.Skybox);

@@ -354,7 +354,8 @@ def level05():
 def level06():
     """The convoy on the road: the gun jeep falls in behind two trucks and the column rolls out."""
     t = Timeline("level06", 15, "Chapter 6: the convoy on the road.")
-    t.frame()
+    # The gunner's chapter has its own display; the on-foot one is off.
+    t.frame(hud="/Level_6/GunCanvas")
     road = [(0, 0, 0), (-20, 0, 32), (-30, 0, 75)]
 
     def along(gap, t0, t1):

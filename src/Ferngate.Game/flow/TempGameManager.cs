@@ -106,6 +106,10 @@ public sealed class TempGameManager : Behaviour
         {
             TutorialHandling.Instance = null;
         }
+        if (CarTutorialHandling.Instance is not null && !CarTutorialHandling.Instance.IsAlive())
+        {
+            CarTutorialHandling.Instance = null;
+        }
         ResetLevelStatics();
         SetLayerRules();
         SetUp(PlayerPrefs.GetInt("LevelSelected", 0));
@@ -137,6 +141,16 @@ public sealed class TempGameManager : Behaviour
         }
         EnemyTankCount.TankCount = 0;
         VehicleStatics.Reset();
+        if (!TurretFiring.Instance.IsAlive())
+        {
+            TurretFiring.Instance = null;
+        }
+        if (!Ferngate.Kits.Car.AICarController.Instance.IsAlive())
+        {
+            Ferngate.Kits.Car.AICarController.Instance = null;
+        }
+        FireMachineGun.Fire = false;
+        MachineGunCharacterAnimationHandling.angle = 0f;
         TankerCount.ResetStatics();
         DogSigth.ResetStatics();
         if (!Stealth.Instance.IsAlive())
@@ -210,6 +224,14 @@ public sealed class TempGameManager : Behaviour
         }
         SetSky(row.Sky);
         EnemyAI.ActiveRange = row.Range;
+        if (level == 6)
+        {
+            // The gun jeep's tyres stay silent under the gunfire; grip and slip run as ever.
+            foreach (var car in FindObjectsOfType<Ferngate.Kits.Car.CarDrive>(includeInactive: true))
+            {
+                car.PlayTyreSounds = false;
+            }
+        }
     }
 
     private static void Detach(GameObject? obj)

@@ -1,3 +1,5 @@
+using Ferngate.Kits.Car;
+
 namespace Ferngate.Game;
 
 /// <summary>
@@ -33,6 +35,11 @@ public sealed class CarTutorialHandling : Behaviour
         Instance = this;
         OnlyOnce = true;
     }
+
+    // The car kit's controls tell every press by name.
+    protected override void OnEnable() => CarControlButton.Pressed += ControlPressed;
+
+    protected override void OnDisable() => CarControlButton.Pressed -= ControlPressed;
 
     public void OnlyOnceTrue() => Invoke(nameof(OnlyOncetrue), !RaceButton && LeftRightButton ? 0.8f : 0.5f);
 

@@ -1,4 +1,5 @@
 using Ferngate.Engine.UI;
+using Ferngate.Kits.Car;
 
 namespace Ferngate.Game;
 
@@ -12,6 +13,11 @@ public sealed class DialogueHandling : Behaviour
 {
     private const string MiniMapName = "MiniMapCanvas2D";
     private const string CameraControlsName = "PlayerCameraControls";
+
+    /// <summary>The object name of the car kit's control canvas on the car levels.</summary>
+    public const string CarControlsName = "CarControls";
+
+    private static readonly string[] CarControlImages = ["Gas", "Brake", "Right", "Left", "Steering Wheel"];
 
     public GameObject? TextObj;
     public GameObject? NextButtonObj;
@@ -68,6 +74,8 @@ public sealed class DialogueHandling : Behaviour
     protected override void Awake()
     {
         Loading?.SetActive(true);
+        // No car drives during the dialogue.
+        CarController.ActiveCar = false;
         SetTouchControls(false);
     }
 
@@ -109,6 +117,10 @@ public sealed class DialogueHandling : Behaviour
             if (IsFadedCanvas(obj) && obj.GetComponent<CanvasGroup>() is { } group)
             {
                 group.Alpha = 0f;
+            }
+            else if (obj.Name == CarControlsName)
+            {
+                SetCarControls(obj, 0f);
             }
             else
             {
@@ -211,12 +223,22 @@ public sealed class DialogueHandling : Behaviour
                     }
                 }
             }
+            else if (obj.Name == CarControlsName)
+            {
+                SetCarControls(obj, 1f);
+                obj.Transform.Find("ChooseYourControl")?.GameObject.SetActive(true);
+            }
             else
             {
                 obj.SetActive(true);
             }
         }
         SetTouchControls(true);
+        if (AICarController.Instance.IsAlive())
+        {
+            AICarController.Instance.run = true;
+        }
+        CarController.ActiveCar = true;
         TempGameManager.CutsceneOver = true;
         var player = PlayerControl.Instance.IsAlive() ? PlayerControl.Instance.GetComponent<CharacterStats>() : null;
         foreach (var obj in ObjectWhichYouWantToEnable)
@@ -225,6 +247,19 @@ public sealed class DialogueHandling : Behaviour
             {
                 dino.Enabled = true;
                 dino.target = player;
+            }
+        }
+    }
+
+    /// <summary>The car controls' faces fade out for the dialogue and back at its end; the controls stay in place.</summary>
+    private static void SetCarControls(GameObject canvas, float alpha)
+    {
+        foreach (var name in CarControlImages)
+        {
+            if (canvas.Transform.FindDeep(name) is { } child && child.GameObject.GetComponent<Image>() is { } image)
+            {
+                var c = image.Color;
+                image.Color = new Color(c.R, c.G, c.B, alpha);
             }
         }
     }

@@ -612,7 +612,8 @@ public sealed class HandleShooting : Behaviour
         {
             HitDinoBody(body, rightGun: true);
         }
-        if (obj.GetComponent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } soldier && soldier != player)
+        // A gun crew (layer 28) falls by its own rule, which silences its emplacement.
+        if (obj.Layer != GunnerLayer && obj.GetComponent<CharacterStats>() is { DogAttacking: false, health: > 0f, dead: false } soldier && soldier != player)
         {
             soldier.health -= Damage;
             if (soldier.health <= 0f)
