@@ -637,7 +637,8 @@ def zoo():
         polygon_fence("Raptor Paddock", [(-120, -95), (-120, -55), (-80, -55), (-80, -95)], {2: ((0.4, 0.6),)}, height=4.5, post_every=3),
         group("T-Rex Enclosure", wall_line("Enclosure Wall", (65, 72), (65, 126), "concrete", 9, 1.2, gaps=((0.35, 0.55),))
               + wall_line("Enclosure Wall North", (65, 126), (122, 126), "concrete", 9, 1.2)
-              + wall_line("Enclosure Wall South", (65, 72), (122, 72), "concrete", 9, 1.2)
+              # The service door at the south-east corner: the keepers' way out, and the player's once the T-Rex is in.
+              + wall_line("Enclosure Wall South", (65, 72), (122, 72), "concrete", 9, 1.2, gaps=((0.82, 0.9),))
               # The gate corridor lines up with the opening of the west wall (z 90.9 to 101.7).
               + wall_line("Corridor Wall", (48, 90.4), (65, 90.4), "concrete", 6, 0.8)
               + wall_line("Corridor Wall 2", (48, 102.2), (65, 102.2), "concrete", 6, 0.8)),

@@ -346,7 +346,11 @@ public sealed class ObjectiveChainTests : RigTest
         hud.Text = holder.AddComponent<Ferngate.Engine.UI.Label>();
         var (chain, points) = Chain(2);
         Step();
-        var expected = (int)MathF.Round(Vector3.Distance(chain.Points[0]!.Transform.Position, player.Transform.Position));
+        // Measured to the point, not to the object that holds it.
+        chain.Points[0]!.Transform.Position = new Vector3(-40f, 0f, 0f);
+        points[0].Transform.Position = new Vector3(20f, 0f, 20f);
+        Step();
+        var expected = (int)MathF.Round(Vector3.Distance(points[0].Transform.Position, player.Transform.Position));
         Assert.Equal($"{expected} m", hud.Text.Text);
         Assert.True(holder.ActiveSelf);
         Reach(points[0]);

@@ -20,8 +20,10 @@ public sealed class PointDistanceLabel : Behaviour
     {
         var target = PointsCollection.Object;
         var player = PlayerControl.Instance;
-        // A reached point hides its trigger; its holder may stay, but there is nowhere left to go there.
-        var visible = target.IsAlive() && target.ActiveInHierarchy && player.IsAlive() && target.GetComponentInChildren<PointCollision>() is not null;
+        // The distance is to the point itself, which may sit anywhere under the object shown. A reached point hides
+        // its trigger; its holder may stay, but there is nowhere left to go there.
+        var point = target.IsAlive() && target.ActiveInHierarchy ? target.GetComponentInChildren<PointCollision>() : null;
+        var visible = point is not null && player.IsAlive();
         if (Holder.IsAlive() && Holder.ActiveSelf != visible)
         {
             Holder.SetActive(visible);
@@ -30,7 +32,7 @@ public sealed class PointDistanceLabel : Behaviour
         {
             return;
         }
-        var metres = (int)MathF.Round(System.Numerics.Vector3.Distance(target!.Transform.Position, player!.Transform.Position));
+        var metres = (int)MathF.Round(System.Numerics.Vector3.Distance(point!.Transform.Position, player!.Transform.Position));
         if (metres != shown)
         {
             shown = metres;

@@ -166,6 +166,13 @@ public sealed class TempGameManager : Behaviour
         PointsCollection.ResetStatics();
         PointCollision.ResetStatics();
         KillAllEnemies_EnemiesInstantiatingMission.ResetStatics();
+        // A tutorial opens its hint gate when it starts, which is after every wake of the level.
+        TutorialHandling.OnlyOnce = false;
+        if (!CarTutorialHandling.Instance.IsAlive())
+        {
+            CarTutorialHandling.Instance = null;
+            CarTutorialHandling.OnlyOnce = false;
+        }
     }
 
     /// <summary>Ignore-raycast bodies pass through the ragdoll parts (15) and each other, and layer 9 bodies through each other.</summary>
