@@ -1,4 +1,5 @@
 using Ferngate.Engine;
+using Ferngate.Engine.UI;
 using Ferngate.Game.Tests.Play;
 
 namespace Ferngate.Game.Tests;
@@ -28,5 +29,20 @@ public sealed class LevelHudLayoutTests : GameTest
         Assert.False(hints.Overlaps(pause), $"hints {hints} over pause {pause}");
         Assert.True(bot.Tap(pauseButton));
         Assert.True(pausePanel.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(LocaleNumbers.Arabic, TextAnchor.UpperRight)]
+    [InlineData(LocaleNumbers.English, TextAnchor.UpperLeft)]
+    public void Arabic_dialogue_lines_start_at_the_right(int language, TextAnchor alignment)
+    {
+        PlayerPrefs.SetInt("locale", language);
+        PlayerPrefs.SetInt("LevelSelected", 10);
+        SceneManager.LoadSceneNow("ZooEnv");
+        Runtime.StepSeconds(4f);
+        var dialogue = EngineObject.FindObjectOfType<DialogueHandling>()!;
+        var text = dialogue.TextObj!.GetComponent<Ferngate.Engine.UI.Label>()!;
+        Assert.NotEqual("", text.Text);
+        Assert.Equal(alignment, text.Alignment);
     }
 }
