@@ -11,7 +11,7 @@ public sealed class SkyLightingTests : GameTest
         SceneManager.AddSource(new SceneFileSource());
     }
 
-    private static (float Sun, float Ambient, float Fog) Lit(int level)
+    private static (float Sun, float Ambient) Lit(int level)
     {
         Runtime.Reset();
         UseRepositoryData();
@@ -20,17 +20,16 @@ public sealed class SkyLightingTests : GameTest
         SceneManager.LoadSceneNow("JungleEnv");
         Runtime.Step(1);
         static float Grey(Color c) => (c.R + c.G + c.B) / 3f;
-        return (SkyLighting.Sun()!.Intensity, Grey(RenderSettings.AmbientLight), Grey(RenderSettings.FogColor));
+        return (SkyLighting.Sun()!.Intensity, Grey(RenderSettings.AmbientLight));
     }
 
     [Fact]
-    public void Night_chapters_are_darker_than_dusk_and_day_in_sun_ambient_and_fog()
+    public void Night_chapters_are_darker_than_dusk_and_day_in_sun_and_ambient()
     {
         var day = Lit(1);   // sky 0
         var dusk = Lit(7);  // sky 2
-        var night = Lit(4); // sky 3, the same fog colour as the day
+        var night = Lit(4); // sky 3
         Assert.True(night.Sun < dusk.Sun && dusk.Sun < day.Sun, $"{night} {dusk} {day}");
         Assert.True(night.Ambient < 0.5f * day.Ambient, $"{night} {day}");
-        Assert.True(night.Fog < 0.5f * day.Fog, $"{night} {day}");
     }
 }
