@@ -37,6 +37,7 @@ def rig_and_skies():
                 "components": [
                     {"type": "Camera", "farClipPlane": 200},
                     {"type": "AudioListener"},
+                    {"type": "CloseBodyFader"},
                     {"type": "BloomEffect", "enabled": False},
                     {"type": "MultiCameraController", "switchDuration": 0.5,
                      "cameraControllers": [ref("CameraSystem/OrbitCamera"), ref("CameraSystem/LockCamera")]},

@@ -82,11 +82,11 @@ def text_obj(name, text, size, corner="mc", pos=(0, 0), box=(200, 40), color="#F
     return obj(name, [rect(corner, pos, box)] + label(text, size, color, align, key=key), active=active)
 
 
-def face_button(name, sprite, corner, pos, size, calls, active=True, caption=None, extra=(), **events):
+def face_button(name, sprite, corner, pos, size, calls, active=True, caption=None, extra=(), caption_key=None, **events):
     comps = [rect(corner, pos, (size, size)), image(sprite, hit=True, preserveAspect=True), button(calls, **events)] + list(extra)
     children = []
     if caption:
-        children.append(text_obj("Caption", caption, 15, "bc", (0, -14), (size + 40, 22), "#FFFFFFDD"))
+        children.append(text_obj("Caption", caption, 15, "bc", (0, -14), (size + 40, 22), "#FFFFFFDD", key=caption_key))
     return obj(name, comps, children, active)
 
 
@@ -98,7 +98,7 @@ def controls():
         obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("hud/stick-base", hit=True),
                          {"type": "Joystick", "movementRange": 80, "knob": {"ref": "./Knob", "component": "RectTransform"}}],
             [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
-        face_button("RunButton", "hud/run", "bl", (360, 90), 92, [controller("RunButton")], caption="RUN"),
+        face_button("RunButton", "hud/run", "bl", (360, 90), 92, [controller("RunButton")], caption="RUN", caption_key="hud_run"),
         obj("TimeButton", [rect("bl", (360, 225), (100, 100)), image("hud/slow-time", hit=True),
                            button([controller("TimeButton")])], [
             obj("Count", [rect("tr", (-6, -6), (40, 40), pivot=(1, 1)), image("ui/dot", "#1E6FB8")],
@@ -109,11 +109,11 @@ def controls():
         face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [], extra=[{"type": "FireButton"}],
                     onPointerDown=[call(ROOT + "/Controls/FireButton", "FireButton", "OnPointerDown")],
                     onPointerUp=[call(ROOT + "/Controls/FireButton", "FireButton", "OnPointerUp")]),
-        face_button("JumpButton", "hud/jump-forward", "br", (-345, 90), 104, [controller("JumpButton")], caption="DIVE"),
-        face_button("GetUpButton", "hud/getup", "br", (-345, 90), 104, [controller("GetUpButton")], active=False, caption="GET UP"),
-        face_button("ReloadButton", "hud/reload", "br", (-345, 235), 90, [call(ROOT, "HudLinks", "Reload")], caption="RELOAD"),
-        face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], caption="ZOOM"),
-        face_button("TwoGunButton", "hud/second-gun", "br", (-70, 375), 90, [controller("SecondGunButton")], caption="2 GUNS"),
+        face_button("JumpButton", "hud/jump-forward", "br", (-345, 90), 104, [controller("JumpButton")], caption="DIVE", caption_key="hud_dive"),
+        face_button("GetUpButton", "hud/getup", "br", (-345, 90), 104, [controller("GetUpButton")], active=False, caption="GET UP", caption_key="hud_getup"),
+        face_button("ReloadButton", "hud/reload", "br", (-345, 235), 90, [call(ROOT, "HudLinks", "Reload")], caption="RELOAD", caption_key="ui_reload"),
+        face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], caption="ZOOM", caption_key="hud_zoom"),
+        face_button("TwoGunButton", "hud/second-gun", "br", (-70, 375), 90, [controller("SecondGunButton")], caption="2 GUNS", caption_key="hud_twoguns"),
         face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST"),
         face_button("StealthKillButton", "hud/fire", "br", (-200, 500), 90, [controller("StealthKillButton")], active=False),
         face_button("PreviousButton", "hud/previous", "tr", (-330, -130), 64, [controller("PreviousButton")]),
@@ -235,7 +235,7 @@ def prefab():
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                     obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")
                                  ]),
-                    text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
+                    text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC", key="hud_health"),
                 ]),
                 # The counter's label sits inside a corner-anchored box: the label itself is centred in it.
                 obj("AmmoText", [rect("tr", (-190, -55), (240, 56)), image("ui/panel-dark", "#FFFFFFB0", ImageType="Sliced")],
@@ -257,7 +257,8 @@ def prefab():
             obj("MachineGunHeat", [rect("bc", (120, 40), (200, 18)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal", fillAmount=0),
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
             text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "mc", (0, 130), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
-            text_obj("KeyHints", hints, 15, "tc", (0, -16), (820, 24), "#FFFFFFCC"),
+            # Below the pause button (top centre, 70 high) and above the objective panel.
+            text_obj("KeyHints", hints, 15, "tc", (0, -96), (820, 24), "#FFFFFFCC", key="hud_keyhints"),
             rewarded_dialog(),
             obj("BlackRewardedPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000", hit=True)], active=False),
         ],

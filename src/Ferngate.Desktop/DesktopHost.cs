@@ -74,9 +74,9 @@ public sealed class DesktopHost : IDisposable
             Engine.Camera.Main is { } camera && camera.WorldToScreenPoint(point) is { Z: > 0f } screen
                 ? new Vector2(screen.X, screen.Y)
                 : null;
-        // Blob shadows lie on whatever the physics world has below the object.
-        RaylibDrawer.ShadowGround = static point =>
-            Physics.Raycast(point, -Vector3.UnitY, out var hit, 100f) ? hit.Point.Y : null;
+        // Blob shadows lie on the ground below the object: the terrain where there is one, else the nearest
+        // solid below that is not a character (never a sight sphere, a trunk under a crown or a body under a limb).
+        RaylibDrawer.ShadowGround = static point => ShadowGroundBelow(point);
         try
         {
             var load = TimedLoad(scene);
@@ -151,6 +151,29 @@ public sealed class DesktopHost : IDisposable
         {
             dialogue.NextButton();
         }
+    }
+
+    private const int CharacterLayers = (1 << 2) | (1 << 9) | (1 << 11) | (1 << 15);
+
+    private static readonly RaycastHit[] ShadowHits = new RaycastHit[16];
+
+    public static float? ShadowGroundBelow(Vector3 point)
+    {
+        var count = Physics.RaycastNonAlloc(point, -Vector3.UnitY, ShadowHits, 100f, ~CharacterLayers, QueryTriggerInteraction.Ignore);
+        float? nearest = null;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = ShadowHits[i];
+            if (hit.Collider is TerrainCollider)
+            {
+                return hit.Point.Y;
+            }
+            if (nearest is null || hit.Point.Y > nearest)
+            {
+                nearest = hit.Point.Y;
+            }
+        }
+        return nearest;
     }
 
     private static bool SaveScreenshot(RaylibDrawer drawer, string file)

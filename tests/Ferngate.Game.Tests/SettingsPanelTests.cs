@@ -26,6 +26,7 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
         [.. Enumerable.Range(0, 3).Select(i =>
         {
             var go = new GameObject(prefix + i);
+            go.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
             go.AddComponent<ShineEffect>();
             return go;
         })];
@@ -121,6 +122,12 @@ public sealed class SettingsPanelTests : GameTest, IDisposable
         PlayerPrefs.SetInt("AutoTarget", 1);
         var panel = Panel();
         Assert.Equal(2, ShiningIndex(panel.DificultyLevelButtons));
+        // The choice is lit, not only swept by a shine now and then; the others keep their own colour.
+        Assert.Equal([false, false, true], panel.DificultyLevelButtons.Select(b => b.GetComponent<ChoiceMark>()!.Chosen));
+        Assert.Equal(ChoiceMark.Accent.R, panel.DificultyLevelButtons[2].GetComponent<Image>()!.Color.R);
+        panel.Easy();
+        Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.8f), panel.DificultyLevelButtons[2].GetComponent<Image>()!.Color);
+        Assert.True(panel.DificultyLevelButtons[0].GetComponent<ChoiceMark>()!.Chosen);
         Assert.False(On(panel.TwoShootButton));
         Assert.True(On(panel.AutoTargetButton));
         PlayerPrefs.SetInt("TwoShoot", 2);

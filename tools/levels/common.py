@@ -131,7 +131,7 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
          "Text": [""] * len(keys),
          "ObjectWhichYouWantToDisable": [ref(f"{root}/ObjectiveCanvas")] if objectives else [],
          "ObjectWhichYouWantToEnable": [ref(path) for path in release],
-         "Loading": ref(f"{root}/DialogueCanvas/Loading")}],
+         "Loading": ref(f"{root}/LoadingCanvas/Loading")}],
         "children": [image("Content", (0, 0), (1100, 170), "#0B1410E0", sprite="menu/button", children=[
             label("Text", "", (-40, 0), (960, 130), 28, align="UpperLeft"),
             {"name": "NextButton", "active": False, "components": [
@@ -148,10 +148,12 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
     dcanvas = canvas("DialogueCanvas", order=30, children=[
         {"name": "DialogueCamera", "active": False, "components": [{"type": "Camera", "Depth": 5, "farClipPlane": 300}]},
         {"name": "Holder", "components": [rect(stretch=True)], "children": [panel]},
-        image("Loading", (0, 0), (0, 0), "#0B1410", stretch=True, active=False, children=[
-            label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)]),
     ])
-    return [dcanvas, cam]
+    # The loading screen covers everything, the pause button (pause canvas, 50) included, and takes its presses.
+    loading = image("Loading", (0, 0), (0, 0), "#0B1410", stretch=True, active=False, children=[
+        label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)])
+    loading["components"][1]["raycastTarget"] = True
+    return [dcanvas, canvas("LoadingCanvas", order=60, children=[loading]), cam]
 
 
 def look(pos, target):

@@ -134,7 +134,13 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
                 continue;
             }
             var size = MathF.Max(e.X, e.Z) * 1.3f;
-            var ground = RaylibDrawer.ShadowGround?.Invoke(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z)) ?? b.Min.Y;
+            var below = RaylibDrawer.ShadowGround?.Invoke(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z));
+            if (RaylibDrawer.ShadowGround is not null && below is null)
+            {
+                // Nothing below to lie on: no blob hanging in the air.
+                continue;
+            }
+            var ground = below ?? b.Min.Y;
             var height = b.Min.Y - ground;
             if (height > 4f)
             {

@@ -277,6 +277,7 @@ public sealed class TempGameManager : Behaviour
 
     private void SetSky(int sky)
     {
+        SkyLighting.Apply(sky);
         if (sky < Skybox_According_To_Level.Length && Skybox_According_To_Level[sky] is { } material)
         {
             RenderSettings.Skybox = material;

@@ -29,6 +29,7 @@ internal sealed class InterfaceStatics : EngineModule
         StoreLinks.ResetStatics();
         SettingScript.Instance = null;
         ButtonScript.Instance = null;
+        HitMarker.Instance = null;
         CanvasHandler.Setting_bool = false;
     }
 }

@@ -197,7 +197,7 @@ public class SettingScript : Behaviour
         }
     }
 
-    // The chosen button shines; the others do not.
+    // The chosen button shines and is lit in the accent colour, so the choice reads at a glance; the others do not.
     private static void Shine(GameObject[] buttons, int chosen)
     {
         for (var i = 0; i < buttons.Length; i++)
@@ -205,6 +205,10 @@ public class SettingScript : Behaviour
             if (buttons[i].IsAlive() && buttons[i].GetComponent<ShineEffect>() is { } shine)
             {
                 shine.Enabled = i == chosen;
+            }
+            if (buttons[i].IsAlive())
+            {
+                ChoiceMark.Set(buttons[i], i == chosen);
             }
         }
     }

@@ -11,8 +11,12 @@ public sealed class CameraPositioningAccordingToDialogue : Behaviour
     public int num;
     public GameObject? CameraObj;
 
+    /// <summary>How near ahead of a camera point a solid collider may stand before it hides what the line shows.</summary>
+    public const float ClearView = 4f;
+
     protected override void Start()
     {
+        WarnBlockedPoints();
         if (CameraObj.IsAlive())
         {
             CameraObj.SetActive(true);
@@ -26,6 +30,40 @@ public sealed class CameraPositioningAccordingToDialogue : Behaviour
             }
         }
         counter = 1;
+    }
+
+    /// <summary>
+    /// A camera point inside a collider, or with a trunk or wall right in front of it, shows the player nothing
+    /// of the scene: say which one when the level loads.
+    /// </summary>
+    public void WarnBlockedPoints()
+    {
+        foreach (var position in DialoguePositions)
+        {
+            if (!position.IsAlive())
+            {
+                continue;
+            }
+            for (var i = 0; i < position.Transform.ChildCount; i++)
+            {
+                var point = position.Transform.GetChild(i);
+                if (Blocked(point) is { } what)
+                {
+                    Debug.LogWarning($"Dialogue camera point '{point.GameObject.Path}' at {point.Position}: {what}; the line's view is hidden.");
+                }
+            }
+        }
+    }
+
+    private static string? Blocked(Transform point)
+    {
+        if (Physics.CheckSphere(point.Position, 0.3f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            return "it stands inside a collider";
+        }
+        return Physics.Raycast(point.Position, point.Forward, out var hit, ClearView, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            ? $"'{hit.Collider!.GameObject.Path}' stands {hit.Distance:0.0} m in front of it"
+            : null;
     }
 
     public void FirstPosition()

@@ -285,6 +285,11 @@ public sealed class DialogueHandling : Behaviour
     private void Type(string line)
     {
         var label = TextObj.IsAlive() ? TextObj.GetComponent<Label>() : null;
+        if (label.IsAlive())
+        {
+            // Arabic reads from the right: its lines start at the right edge of the panel.
+            label.Alignment = Localize.PlayerLanguage == LocaleNumbers.Arabic ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        }
         if (typeWriter.IsAlive())
         {
             typeWriter.ShowText(line, label);

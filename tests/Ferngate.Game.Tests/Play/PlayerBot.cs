@@ -113,38 +113,47 @@ public sealed class PlayerBot
 
     public void Tap(Vector2 at)
     {
-        InputFeed.TouchDown(TapFinger, at);
+        BotInput.TouchDown(TapFinger, at);
         Frame();
-        InputFeed.TouchUp(TapFinger);
+        BotInput.TouchUp(TapFinger);
         Frame();
     }
 
     /// <summary>A short press of a key.</summary>
     public void Press(KeyCode key)
     {
-        InputFeed.SetKey(key, true);
+        BotInput.SetKey(key, true);
         Frame();
-        InputFeed.SetKey(key, false);
+        BotInput.SetKey(key, false);
         Frame();
     }
 
-    /// <summary>Taps the dialogue's next button whenever it shows, until the intro is over and play starts.</summary>
+    /// <summary>
+    /// Taps the dialogue's next button whenever it shows, a line at a time (a moment to read each), until the
+    /// intro is over and play starts.
+    /// </summary>
     public bool PassDialogue(float seconds = 60f)
     {
         var down = false;
+        var readUntil = 0f;
         var passed = RunUntil(() => TempGameManager.CutsceneOver, seconds, () =>
         {
             if (down)
             {
-                InputFeed.TouchUp(TapFinger);
+                BotInput.TouchUp(TapFinger);
                 down = false;
+                readUntil = Elapsed + 1.2f;
+                return;
+            }
+            if (Elapsed < readUntil)
+            {
                 return;
             }
             foreach (var dialogue in EngineObject.FindObjectsOfType<DialogueHandling>())
             {
                 if (ScreenRectOf(dialogue.NextButtonObj) is { } rect)
                 {
-                    InputFeed.TouchDown(TapFinger, rect.Center);
+                    BotInput.TouchDown(TapFinger, rect.Center);
                     down = true;
                     return;
                 }
@@ -152,7 +161,7 @@ public sealed class PlayerBot
         });
         if (down)
         {
-            InputFeed.TouchUp(TapFinger);
+            BotInput.TouchUp(TapFinger);
             Frame();
         }
         return passed;
@@ -237,7 +246,7 @@ public sealed class PlayerBot
         var home = new Vector2(Screen.Width * 0.72f, Screen.Height * 0.55f);
         if (dragAt is not { } at)
         {
-            InputFeed.TouchDown(DragFinger, home);
+            BotInput.TouchDown(DragFinger, home);
             dragAt = dragStart = home;
             return;
         }
@@ -248,7 +257,7 @@ public sealed class PlayerBot
             LiftDrag();
             return;
         }
-        InputFeed.TouchMove(DragFinger, next);
+        BotInput.TouchMove(DragFinger, next);
         dragAt = next;
     }
 
@@ -257,7 +266,7 @@ public sealed class PlayerBot
     {
         if (dragAt is not null)
         {
-            InputFeed.TouchUp(DragFinger);
+            BotInput.TouchUp(DragFinger);
             dragAt = null;
         }
         lastDrag = Vector2.Zero;
@@ -300,7 +309,7 @@ public sealed class PlayerBot
     // ---------------------------------------------------------------- moving
 
     /// <summary>Holds or lets go of a movement key (W, A, S, D).</summary>
-    public static void Hold(KeyCode key, bool down) => InputFeed.SetKey(key, down);
+    public static void Hold(KeyCode key, bool down) => BotInput.SetKey(key, down);
 
     /// <summary>
     /// Walks to <paramref name="point"/> (within <paramref name="radius"/> metres, on the ground plane): turns
@@ -339,7 +348,7 @@ public sealed class PlayerBot
         if (FireWithKey)
         {
             fireKey = KeyCode.F;
-            InputFeed.SetKey(KeyCode.F, down);
+            BotInput.SetKey(KeyCode.F, down);
         }
         else if (down)
         {
@@ -348,16 +357,16 @@ public sealed class PlayerBot
             {
                 return;
             }
-            InputFeed.TouchDown(FireFinger, rect.Center);
+            BotInput.TouchDown(FireFinger, rect.Center);
         }
         else if (fireKey is { } key)
         {
-            InputFeed.SetKey(key, false);
+            BotInput.SetKey(key, false);
             fireKey = null;
         }
         else
         {
-            InputFeed.TouchUp(FireFinger);
+            BotInput.TouchUp(FireFinger);
         }
         fireHeld = down;
     }
@@ -435,4 +444,44 @@ public sealed class PlayerBot
         }
         return Nearest(living) is null;
     }
+}
+
+/// <summary>
+/// The bot's way into the engine's input state. While <see cref="Recording"/> is set, every event is also
+/// written as a line of a scripted input file (by frame), so a headless game can be replayed in the window
+/// with <c>--input</c>: scripted runs step the same fixed frames.
+/// </summary>
+public static class BotInput
+{
+    public static TextWriter? Recording { get; set; }
+
+    public static void TouchDown(int finger, Vector2 at)
+    {
+        InputFeed.TouchDown(finger, at);
+        Write($"\"touch\": \"down\", \"id\": {finger}, \"at\": {Point(at)}");
+    }
+
+    public static void TouchMove(int finger, Vector2 at)
+    {
+        InputFeed.TouchMove(finger, at);
+        Write($"\"touch\": \"move\", \"id\": {finger}, \"at\": {Point(at)}");
+    }
+
+    public static void TouchUp(int finger)
+    {
+        InputFeed.TouchUp(finger);
+        Write($"\"touch\": \"up\", \"id\": {finger}");
+    }
+
+    public static void SetKey(KeyCode key, bool down)
+    {
+        InputFeed.SetKey(key, down);
+        Write($"\"key\": \"{key}\", \"down\": {(down ? "true" : "false")}");
+    }
+
+    // Scripted files give pixels from the top-left.
+    private static string Point(Vector2 at) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{at.X:0.##}, {Screen.Height - at.Y:0.##}]");
+
+    private static void Write(string fields) => Recording?.WriteLine($"{{\"frame\": {Time.FrameCount}, {fields}}}");
 }

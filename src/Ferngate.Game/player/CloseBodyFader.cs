@@ -1,0 +1,127 @@
+namespace Ferngate.Game;
+
+/// <summary>
+/// Keeps the view clear of bodies pressed against the lens: a dinosaur or soldier (other than the player) with
+/// a collider within <see cref="clearance"/> of the camera, or in the way between the camera and the player's
+/// head, is not drawn until it steps away. Sits on the gameplay camera.
+/// </summary>
+public sealed class CloseBodyFader : Behaviour
+{
+    public float clearance = 1.4f;
+
+    /// <summary>Layers of the bodies it hides (dinosaurs 9, soldiers 15).</summary>
+    public LayerMask bodies = (1 << 9) | (1 << 15);
+
+    [NonSerialized]
+    private readonly Collider[] found = new Collider[32];
+
+    [NonSerialized]
+    private readonly HashSet<GameObject> near = [];
+
+    [NonSerialized]
+    private readonly HashSet<GameObject> hidden = [];
+
+    [NonSerialized]
+    private readonly List<GameObject> shown = [];
+
+    // What each hidden body had drawn, so only that is drawn again.
+    [NonSerialized]
+    private readonly Dictionary<GameObject, List<Renderer>> turnedOff = [];
+
+    /// <summary>Bodies not drawn now.</summary>
+    public IReadOnlyCollection<GameObject> Hidden => hidden;
+
+    protected override void LateUpdate()
+    {
+        near.Clear();
+        var eye = Transform.Position;
+        Collect(eye);
+        if (PlayerControl.Instance is { } player && player.IsAlive())
+        {
+            var head = player.Transform.Position + new Vector3(0f, 1.6f, 0f);
+            Collect(Vector3.Lerp(eye, head, 0.5f));
+        }
+        foreach (var body in near)
+        {
+            if (hidden.Add(body))
+            {
+                Draw(body, false);
+            }
+        }
+        shown.Clear();
+        foreach (var body in hidden)
+        {
+            if (!near.Contains(body))
+            {
+                shown.Add(body);
+            }
+        }
+        foreach (var body in shown)
+        {
+            hidden.Remove(body);
+            Draw(body, true);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var body in hidden)
+        {
+            Draw(body, true);
+        }
+        hidden.Clear();
+    }
+
+    private void Collect(Vector3 at)
+    {
+        var count = Physics.OverlapSphereNonAlloc(at, clearance, found, bodies, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < count; i++)
+        {
+            if (Body(found[i].GameObject) is { } body)
+            {
+                near.Add(body);
+            }
+        }
+    }
+
+    private static GameObject? Body(GameObject hit)
+    {
+        if (hit.GetComponentInParent<Dino_Stats>() is { } dino)
+        {
+            return dino.GameObject;
+        }
+        if (hit.GetComponent<HitAtBodyPart>()?.ParentObj is { } owner)
+        {
+            return owner;
+        }
+        return hit.GetComponentInParent<CharacterStats>() is { } soldier && soldier.GameObject.Layer != 11 ? soldier.GameObject : null;
+    }
+
+    private void Draw(GameObject body, bool on)
+    {
+        if (on)
+        {
+            if (turnedOff.Remove(body, out var list))
+            {
+                foreach (var r in list)
+                {
+                    if (r.IsAlive())
+                    {
+                        r.Enabled = true;
+                    }
+                }
+            }
+            return;
+        }
+        var off = new List<Renderer>();
+        foreach (var r in body.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            if (r.Enabled)
+            {
+                r.Enabled = false;
+                off.Add(r);
+            }
+        }
+        turnedOff[body] = off;
+    }
+}

@@ -1,0 +1,48 @@
+using Ferngate.Engine;
+using Ferngate.Engine.UI;
+using Ferngate.Game.Tests.Play;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>The level's screen as a player meets it: the loading cover over everything, the key hints clear of the pause button.</summary>
+public sealed class LevelHudLayoutTests : GameTest
+{
+    public LevelHudLayoutTests()
+    {
+        UseRepositoryData();
+        SceneManager.AddSource(new SceneFileSource());
+    }
+
+    [Fact]
+    public void The_pause_button_is_hidden_while_loading_and_the_key_hints_clear_it_in_play()
+    {
+        var bot = PlayerBot.StartChapter(7, "JungleEnv");
+        var pauseButton = GameObject.Find("PauseCanvas/PauseButton")!;
+        var pausePanel = GameObject.Find("PauseCanvas")!.Transform.FindDeep("PausePanel")!.GameObject;
+        Assert.True(GameObject.Find("Level_7/LoadingCanvas/Loading")!.ActiveInHierarchy);
+        Assert.True(bot.Tap(pauseButton));
+        Assert.False(pausePanel.ActiveInHierarchy);
+
+        Assert.True(bot.PassDialogue());
+        var hints = PlayerBot.ScreenRectOf(GameObject.Find("HUDCanvas/KeyHints"))!.Value;
+        var pause = PlayerBot.ScreenRectOf(pauseButton)!.Value;
+        Assert.False(hints.Overlaps(pause), $"hints {hints} over pause {pause}");
+        Assert.True(bot.Tap(pauseButton));
+        Assert.True(pausePanel.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(LocaleNumbers.Arabic, TextAnchor.UpperRight)]
+    [InlineData(LocaleNumbers.English, TextAnchor.UpperLeft)]
+    public void Arabic_dialogue_lines_start_at_the_right(int language, TextAnchor alignment)
+    {
+        PlayerPrefs.SetInt("locale", language);
+        PlayerPrefs.SetInt("LevelSelected", 10);
+        SceneManager.LoadSceneNow("ZooEnv");
+        Runtime.StepSeconds(4f);
+        var dialogue = EngineObject.FindObjectOfType<DialogueHandling>()!;
+        var text = dialogue.TextObj!.GetComponent<Ferngate.Engine.UI.Label>()!;
+        Assert.NotEqual("", text.Text);
+        Assert.Equal(alignment, text.Alignment);
+    }
+}
