@@ -4,7 +4,7 @@ using Ferngate.Engine.UI;
 
 namespace Ferngate.Game.Tests;
 
-/// <summary>The soldier yard as a player meets its dog and its knife: the paw button, the X key and the state labels.</summary>
+/// <summary>The soldier yard as a player meets its dog and its knife: the paw button, the X key, the state labels and the soldiers' body markers.</summary>
 public sealed class SoldierYardCompanionTests : GameTest
 {
     public SoldierYardCompanionTests()
@@ -82,5 +82,21 @@ public sealed class SoldierYardCompanionTests : GameTest
         Press(KeyCode.U);
         Assert.All(labels, l => Assert.Equal(l.enAI!.aiStates.ToString(), l.textUI!.Text));
         Assert.Contains(labels, l => l.enUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_soldier_carries_his_knock_out_marker_switched_off_for_the_search()
+    {
+        var soldiers = EngineObject.FindObjectsOfType<EnemyAI>();
+        Assert.Equal(6, soldiers.Length);
+        Assert.All(soldiers, soldier =>
+        {
+            var marker = soldier.charStats!.enableOnUnconsious;
+            Assert.NotNull(marker);
+            Assert.Same(soldier.charStats, marker.owner);
+            Assert.Equal(POI_Base.POIType.unconsious, marker.poiType);
+            Assert.False(marker.Enabled);
+            Assert.Same(soldier.Transform, marker.Transform.Parent);
+        });
     }
 }
