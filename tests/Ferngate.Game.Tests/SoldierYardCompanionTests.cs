@@ -99,4 +99,17 @@ public sealed class SoldierYardCompanionTests : GameTest
             Assert.Same(soldier.Transform, marker.Transform.Parent);
         });
     }
+
+    [Fact]
+    public void Soldiers_who_see_the_player_walk_in_lower_his_health_bar()
+    {
+        var bar = PlayerHealth.Instance!.HealthBar!;
+        Assert.Equal(1f, bar.FillAmount);
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.Step(120);
+        InputFeed.SetKey(KeyCode.W, false);
+
+        Assert.True(StepUntil(() => bar.FillAmount < 0.9f, 10f));
+        Assert.True(PlayerControl.Instance.IsAlive());
+    }
 }
