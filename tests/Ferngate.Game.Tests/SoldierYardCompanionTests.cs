@@ -112,4 +112,15 @@ public sealed class SoldierYardCompanionTests : GameTest
         Assert.True(StepUntil(() => bar.FillAmount < 0.9f, 10f));
         Assert.True(PlayerControl.Instance.IsAlive());
     }
+
+    [Fact]
+    public void The_sun_lights_the_face_of_the_east_wall_that_the_camera_sees()
+    {
+        var sun = GameObject.Find("Sun")!.Transform.Forward;
+        var wall = GameObject.Find("Walls/Wall East")!.Transform;
+        var camera = Camera.Main!.Transform.Position;
+        // The wall is thin along x: the face the camera sees points back along x towards it.
+        var face = new Vector3(MathF.Sign(camera.X - wall.Position.X), 0f, 0f);
+        Assert.True(Vector3.Dot(-sun, face) > 0.2f);
+    }
 }
