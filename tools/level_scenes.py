@@ -111,6 +111,15 @@ def sound_board():
 HOSTS = {"JungleEnv": (1, 4, 5, 7, 8, 11, 13), "ZooEnv": (2, 3, 9, 10, 12), "JeepEnv": (3, 6), "GamePlay": ()}
 
 
+def canvas_handler():
+    """The in-level settings request opens the pause canvas's settings panel; the end requests their end panels."""
+    return {"name": "CanvasHandler", "components": [{
+        "type": "CanvasHandler",
+        "GameComplete": ref("EndCanvas/GameComplete"), "GameOver": ref("EndCanvas/GameOver"),
+        "Quit": ref("PauseCanvas/QuitPanel"), "Setting": ref("PauseCanvas/SettingPanel"),
+        "CanvasesWhichYouWantToDisable": [ref("HUDCanvas")]}]}
+
+
 def chapter(level):
     """The module levels/levelNN.py of a level, or None while the level has only its intro."""
     try:
@@ -183,6 +192,7 @@ def scene(name, envs):
         {"name": "Dino Manager", "components": [{"type": "DinoManager"}]},
         {"prefab": "prefabs/weapons/bullet_camera", "name": "Bullet Camera"},
         {"name": "EventSystem", "components": [{"type": "EventSystem"}]},
+        canvas_handler(),
         sound_board(),
     ] + env_objs + roots + [
         {"prefab": "prefabs/player", "name": "Player",

@@ -137,6 +137,11 @@ public sealed class AnimationClipTests : EngineTest
     {
         foreach (var file in Directory.GetFiles(Path.Combine(AnimationFixtures.RepoRoot(), "data", "animators"), "*.json"))
         {
+            // State behaviours are game types, which this assembly does not know; the game's content test loads those animators.
+            if (File.ReadAllText(file).Contains("\"behaviours\"", StringComparison.Ordinal))
+            {
+                continue;
+            }
             var controller = AnimatorControllerLoader.Load(file, Path.GetFileNameWithoutExtension(file));
             Assert.NotEmpty(controller.AnimationClips);
         }

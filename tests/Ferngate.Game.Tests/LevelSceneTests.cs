@@ -56,6 +56,24 @@ public sealed class LevelSceneTests : GameTest
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData("JungleEnv", 1)]
+    [InlineData("ZooEnv", 10)]
+    [InlineData("JeepEnv", 6)]
+    [InlineData("GamePlay", 15)]
+    public void The_in_level_settings_request_opens_the_settings_panel(string scene, int level)
+    {
+        Load(scene, level);
+        var panel = Any("PauseCanvas/SettingPanel");
+        Assert.False(panel.ActiveSelf);
+
+        ButtonScript.Instance!.SettingButton();
+        Runtime.Step(1);
+
+        Assert.True(panel.ActiveSelf);
+        Assert.False(CanvasHandler.Setting_bool);
+    }
+
     [Fact]
     public void LevelSevenEndsAfterEveryEggAndGuardianWithTheScorePanel()
     {

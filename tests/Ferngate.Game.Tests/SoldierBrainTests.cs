@@ -166,6 +166,24 @@ public sealed class SoldierBrainTests : SoldierTest
     }
 
     [Fact]
+    public void TheEndOfAWaypointsLookAroundPutsTheBrainBackOnPatrol()
+    {
+        var soldier = Soldier(Vector3.Zero, 180f);
+        Frames(2);
+        soldier.aiStates = EnemyAI.AIstates.onAlertBehaviours;
+        var animator = soldier.GetComponent<Animator>()!;
+
+        soldier.charStats!.Searching();
+        Run(1.5f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Searching"));
+        Assert.Equal(EnemyAI.AIstates.onAlertBehaviours, soldier.aiStates);
+
+        Run(2.5f);
+        Assert.False(animator.GetCurrentAnimatorStateInfo(0).IsName("Searching"));
+        Assert.Equal(EnemyAI.AIstates.patrol, soldier.aiStates);
+    }
+
+    [Fact]
     public void KillCharacterRunsOnceFreesTheSpotAndKeepsTheDeathPlaying()
     {
         var soldier = Soldier(Vector3.Zero);

@@ -4,7 +4,7 @@ using Ferngate.Engine.UI;
 
 namespace Ferngate.Game.Tests;
 
-/// <summary>The soldier yard as a player meets its dog and its knife: the paw button, the X key and the state labels.</summary>
+/// <summary>The soldier yard as a player meets its dog and its knife: the paw button, the X key, the state labels and the soldiers' body markers.</summary>
 public sealed class SoldierYardCompanionTests : GameTest
 {
     public SoldierYardCompanionTests()
@@ -82,5 +82,45 @@ public sealed class SoldierYardCompanionTests : GameTest
         Press(KeyCode.U);
         Assert.All(labels, l => Assert.Equal(l.enAI!.aiStates.ToString(), l.textUI!.Text));
         Assert.Contains(labels, l => l.enUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_soldier_carries_his_knock_out_marker_switched_off_for_the_search()
+    {
+        var soldiers = EngineObject.FindObjectsOfType<EnemyAI>();
+        Assert.Equal(6, soldiers.Length);
+        Assert.All(soldiers, soldier =>
+        {
+            var marker = soldier.charStats!.enableOnUnconsious;
+            Assert.NotNull(marker);
+            Assert.Same(soldier.charStats, marker.owner);
+            Assert.Equal(POI_Base.POIType.unconsious, marker.poiType);
+            Assert.False(marker.Enabled);
+            Assert.Same(soldier.Transform, marker.Transform.Parent);
+        });
+    }
+
+    [Fact]
+    public void Soldiers_who_see_the_player_walk_in_lower_his_health_bar()
+    {
+        var bar = PlayerHealth.Instance!.HealthBar!;
+        Assert.Equal(1f, bar.FillAmount);
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.Step(120);
+        InputFeed.SetKey(KeyCode.W, false);
+
+        Assert.True(StepUntil(() => bar.FillAmount < 0.9f, 10f));
+        Assert.True(PlayerControl.Instance.IsAlive());
+    }
+
+    [Fact]
+    public void The_sun_lights_the_face_of_the_east_wall_that_the_camera_sees()
+    {
+        var sun = GameObject.Find("Sun")!.Transform.Forward;
+        var wall = GameObject.Find("Walls/Wall East")!.Transform;
+        var camera = Camera.Main!.Transform.Position;
+        // The wall is thin along x: the face the camera sees points back along x towards it.
+        var face = new Vector3(MathF.Sign(camera.X - wall.Position.X), 0f, 0f);
+        Assert.True(Vector3.Dot(-sun, face) > 0.2f);
     }
 }

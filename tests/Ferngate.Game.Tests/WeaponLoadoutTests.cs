@@ -130,6 +130,38 @@ public sealed class WeaponLoadoutTests : RigTest
     }
 
     [Fact]
+    public void A_change_asked_for_during_a_reload_waits_until_the_magazine_is_in()
+    {
+        var manager = Yard(1, 1);
+        Step(180);
+        var rifle = manager.currentWeapon!;
+        Assert.Equal("Mp5", rifle.weaponID);
+        var gun = manager.handleShooting!;
+        var state = StateManager.Instance!;
+        rifle.weaponStats.curBullets = 5;
+        rifle.carryingAmmo = 40;
+        gun.TakeWeapon(rifle);
+
+        gun.ReloadButton();
+        Step(10);
+        Assert.True(state.Reloading);
+        ButtonController.NextWeapon = true;
+        Step(10);
+        Assert.True(state.Reloading);
+        Assert.Same(rifle, manager.currentWeapon);
+
+        for (var i = 0; i < 600 && state.Reloading; i++)
+        {
+            Step();
+        }
+        Assert.False(state.Reloading);
+        Step(2);
+        Assert.Equal("Colt", manager.currentWeapon!.weaponID);
+        var full = rifle.weaponStats.maxBullets;
+        Assert.Equal((full, 45 - full), (rifle.weaponStats.curBullets, rifle.carryingAmmo));
+    }
+
+    [Fact]
     public void A_pistol_with_its_second_gun_drawn_shows_it_again_when_re_equipped()
     {
         var manager = Yard(1, 1);

@@ -45,6 +45,8 @@ public sealed class YardShootingTests : GameTest
         Assert.Equal(1, TempGameManager.Instance!.HeadShoots);
         Assert.Equal(100, TempGameManager.Instance.TotalPoints);
         Assert.Equal("HEADSHOT", GameObject.Find("Shot Hud/Shot Canvas/XP List/Entry")!.GetComponent<Label>()!.Text);
+        Runtime.Step(1);
+        Assert.EndsWith("Score 100", GameObject.Find("Shot Hud/Shot Canvas/Status")!.GetComponent<Label>()!.Text);
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
 }

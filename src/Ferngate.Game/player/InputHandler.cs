@@ -76,10 +76,11 @@ public sealed class InputHandler : Behaviour
     }
 
     // At most one request a frame: with both set, the previous weapon waits for the next frame.
+    // A request during a reload waits too: the change would cut the clip short after the magazine went in.
     private static void CycleWeapons()
     {
         var weapons = WeaponManager.Instance;
-        if (!weapons.IsAlive())
+        if (!weapons.IsAlive() || StateManager.Instance is { Reloading: true })
         {
             return;
         }
@@ -143,7 +144,7 @@ public sealed class InputHandler : Behaviour
             }
         }
         var weapons = WeaponManager.Instance;
-        if (Input.GetKeyUp(KeyCode.F) && weapons.IsAlive())
+        if (Input.GetKeyUp(KeyCode.F) && weapons.IsAlive() && StateManager.Instance is not { Reloading: true })
         {
             weapons.counter = StepForward(weapons.counter, weapons.AvailableWeapons.Count);
             weapons.SwitchWeapon(weapons.counter);
