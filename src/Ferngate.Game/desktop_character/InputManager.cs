@@ -47,6 +47,8 @@ public sealed class InputManager : Behaviour
     public bool isCharacterControllable;
     public float speedMultiplyer;
 
+    private CGUI? gui;
+
     protected override void Awake() => WriteDefaults();
 
     protected override void Update()
@@ -126,6 +128,24 @@ public sealed class InputManager : Behaviour
     /// <summary>The menu keys: the interaction list, the inventory and closing both.</summary>
     public void GetInputGUI()
     {
+        gui ??= GetComponent<CGUI>();
+        if (!gui.IsAlive())
+        {
+            return;
+        }
+        if (Input.GetKeyDown(showMenu))
+        {
+            gui.ShowIneractionMenu(true);
+        }
+        if (Input.GetKeyDown(showInventory))
+        {
+            gui.ShowInventory(true);
+        }
+        if (Input.GetKeyDown(hideMenu))
+        {
+            gui.ShowIneractionMenu(false);
+            gui.ShowInventory(false);
+        }
     }
 
     /// <summary>The character keys: movement, sprint, aim, fire and the sequence keys, in that order.</summary>
