@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferngate.Engine;
+using Ferngate.Game.DesktopCharacter;
 
 namespace Ferngate.Game.Tests;
 

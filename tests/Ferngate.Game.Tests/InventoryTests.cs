@@ -1,4 +1,5 @@
 using Ferngate.Engine;
+using Ferngate.Game.DesktopCharacter;
 
 namespace Ferngate.Game.Tests;
 

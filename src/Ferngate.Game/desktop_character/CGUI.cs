@@ -1,6 +1,6 @@
 using Ferngate.Engine.UI;
 
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>
 /// The desktop character's on-screen interface, drawn each immediate-mode pass: the main menu with key rebinding, the
@@ -68,6 +68,10 @@ public sealed class CGUI : Behaviour
     {
         Cursor.lockState = switcher ? CursorLockMode.Locked : CursorLockMode.None;
         Cursor.visible = !switcher;
+        if (character.IsAlive() && character.cameraController.IsAlive())
+        {
+            character.cameraController.isControllable = switcher;
+        }
         var keys = Keys;
         if (keys is null)
         {

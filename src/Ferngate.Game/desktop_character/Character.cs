@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>The hub of the desktop third-person character: it takes the input and runs the body's sequences.</summary>
 public sealed class Character : Behaviour
@@ -9,6 +9,13 @@ public sealed class Character : Behaviour
     public Inventory? inventory;
     public CharacterInteraction? interaction;
     public Animator? animator;
+    public CameraController? cameraController;
+
+    /// <summary>The character's own orbit centre, given back to the camera when it leaves a car.</summary>
+    public CameraOrbitCenterInfo? cameraCenter;
+
+    /// <summary>The aim point, placed by the camera every frame.</summary>
+    public Transform? cameraTarget;
 
     /// <summary>The view whose forward direction the movement keys follow; the main camera when unset.</summary>
     public Transform? view;
@@ -42,6 +49,11 @@ public sealed class Character : Behaviour
         {
             interaction.character = this;
         }
+        cameraTarget = new GameObject("Camera Target").Transform;
+        if (cameraController.IsAlive())
+        {
+            cameraController.cameraTarget = cameraTarget;
+        }
     }
 
     protected override void Update()
@@ -54,6 +66,10 @@ public sealed class Character : Behaviour
             isMove = input.isMove;
             isShootHold = input.isShootHold;
         }
+        if (cameraController.IsAlive())
+        {
+            cameraController.isZoom = isAim;
+        }
         if (isMove && Time.DeltaTime > 0f && (animator is null || !animator.ApplyRootMotion))
         {
             Walk(Time.DeltaTime);
@@ -63,7 +79,7 @@ public sealed class Character : Behaviour
     /// <summary>Without root-motion clips the body carries itself along the view's level forward and right.</summary>
     private void Walk(float dt)
     {
-        var look = view ?? Camera.Main?.Transform;
+        var look = view ?? (cameraController.IsAlive() ? cameraController.Transform : Camera.Main?.Transform);
         var forward = look is null ? Transform.Forward : look.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f)

@@ -1,4 +1,4 @@
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>
 /// The desktop character's keyboard and mouse: the movement axes with the walk and sprint speeds, aim and fire, and

@@ -1,4 +1,4 @@
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>The objects in the desktop character's reach, the closest of them and the interaction under way.</summary>
 public sealed class CharacterInteraction : Behaviour

@@ -1,4 +1,4 @@
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>The desktop character's items: one list per kind, the volume taken and the consumable the use key eats or drinks.</summary>
 public sealed class Inventory : Behaviour

@@ -1,4 +1,4 @@
-namespace Ferngate.Game;
+namespace Ferngate.Game.DesktopCharacter;
 
 /// <summary>Something the desktop character can carry; each kind says what it is, where it is listed and how it is made.</summary>
 public class Item : Behaviour
