@@ -14,8 +14,12 @@ public static class RaylibInput
     private static readonly (KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
     private static readonly DesktopMouse Mouse = new();
 
+    private static CursorLockMode appliedLock;
+    private static bool appliedVisible = true;
+
     public static void Feed()
     {
+        ApplyCursor();
         foreach (var (key, code) in Keys)
         {
             InputFeed.SetKey(code, Raylib.IsKeyDown(key));
@@ -36,6 +40,36 @@ public static class RaylibInput
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             InputFeed.AddText(char.ConvertFromUtf32(c));
+        }
+    }
+
+    /// <summary>Hands the game's cursor wishes to the window, only when they change.</summary>
+    private static void ApplyCursor()
+    {
+        if (Cursor.lockState != appliedLock)
+        {
+            appliedLock = Cursor.lockState;
+            if (appliedLock == CursorLockMode.Locked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
+            appliedVisible = appliedLock != CursorLockMode.Locked;
+        }
+        if (Cursor.visible != appliedVisible && appliedLock != CursorLockMode.Locked)
+        {
+            appliedVisible = Cursor.visible;
+            if (appliedVisible)
+            {
+                Raylib.ShowCursor();
+            }
+            else
+            {
+                Raylib.HideCursor();
+            }
         }
     }
 

@@ -18,8 +18,12 @@ public static class Input
     /// <summary>Called by the engine loop at the very start of every frame.</summary>
     public static void BeginFrame(float unscaledDeltaTime) => State.BeginFrame(unscaledDeltaTime);
 
-    /// <summary>Forgets everything: keys, touches, virtual axes and the warnings already given.</summary>
-    public static void Reset() => State = new InputState();
+    /// <summary>Forgets everything: keys, touches, virtual axes, the warnings already given and the cursor's lock.</summary>
+    public static void Reset()
+    {
+        State = new InputState();
+        Cursor.Reset();
+    }
 
     public static bool GetKey(KeyCode key) => State.GetKey(key);
 
