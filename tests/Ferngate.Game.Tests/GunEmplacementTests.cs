@@ -86,6 +86,17 @@ public sealed class GunEmplacementTests : SoldierTest
     }
 
     [Fact]
+    public void ABurstShowsItsTracerAndWhereItStruck()
+    {
+        var effects = new GameObject("Effects").AddComponent<WeaponEffects>();
+        Frames(1);
+        turret.target = player.Transform;
+        Run(3f);
+        Assert.True(turret.ShotsFired > 0);
+        Assert.Equal("Flesh Impact", effects.impactObj?.Name);
+    }
+
+    [Fact]
     public void ABurstComesAfterASecondAndAHalfOfClearSightAndLosingSightOnlyPausesTheCount()
     {
         turret.target = player.Transform;

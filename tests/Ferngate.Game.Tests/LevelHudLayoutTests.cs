@@ -16,10 +16,11 @@ public sealed class LevelHudLayoutTests : GameTest
     [Fact]
     public void The_pause_button_is_hidden_while_loading_and_the_key_hints_clear_it_in_play()
     {
-        var bot = PlayerBot.StartChapter(7, "JungleEnv");
+        // Chapter 1 opens straight with its dialogue (no cut-scene), behind the loading cover.
+        var bot = PlayerBot.StartChapter(1, "JungleEnv");
         var pauseButton = GameObject.Find("PauseCanvas/PauseButton")!;
         var pausePanel = GameObject.Find("PauseCanvas")!.Transform.FindDeep("PausePanel")!.GameObject;
-        Assert.True(GameObject.Find("Level_7/LoadingCanvas/Loading")!.ActiveInHierarchy);
+        Assert.True(GameObject.Find("Level_1/LoadingCanvas/Loading")!.ActiveInHierarchy);
         Assert.True(bot.Tap(pauseButton));
         Assert.False(pausePanel.ActiveInHierarchy);
 

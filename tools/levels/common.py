@@ -201,7 +201,9 @@ def intro_only(level):
         lines = 3 if level in (3, 4, 5, 11) else 2
         keys = list(KEYS[level][:lines])
         eye = (sx, 1.5, sz)
-        positions = [[look((sx - 12, 6, sz - 10), eye), look((sx + 12, 5, sz - 8), eye)]]
+        # Chapter 8's depot stands where the second point would be; its camera looks from the other flank.
+        second = (sx - 8, 8, sz - 14) if level == 8 else (sx + 12, 5, sz - 8)
+        positions = [[look((sx - 12, 6, sz - 10), eye), look(second, eye)]]
         positions += [[look((sx + (4 if i % 2 else -4), 3.5, sz - 7), eye)] for i in range(1, lines)]
         return {"name": root, "active": False,
                 "children": dialogue(level, root, keys=keys, positions=positions, objectives=False)}

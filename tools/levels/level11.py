@@ -65,7 +65,7 @@ def build(scene):
     intro = dialogue(11, ROOT, keys=["levelelo", "levelelt", "leveleltt"], positions=[
         [look((cx - 20, 9, cz - 22), (cx, 1, cz)), look((cx + 22, 8, cz - 18), (cx, 1, cz))],
         [look((cx, 4, cz - 12), (cx, 1.5, cz + 10))],
-        [look((cx + 10, 6, cz + 30), (cx, 1, cz))],
+        [look((cx - 12, 8, cz - 20), (cx, 1, cz))],
     ])
     # The waves wait for the end of the intro: hidden until then, the dialogue shows the mission with the display.
     mission["active"] = False

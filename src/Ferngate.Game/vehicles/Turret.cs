@@ -204,12 +204,21 @@ public class Turret : Behaviour
         // Nearest first, whatever order the query gave them in.
         Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
         var flak = CompareTag(FlakTag) && ExplosionParticle.IsAlive();
+        var effects = WeaponEffects.Instance is { } found && found.IsAlive() ? found : null;
+        effects?.BulletTracers(Vector3.Normalize(direction), origin, 0.8f, 0f, false);
         var obstacles = 0;
+        var shown = false;
         foreach (var hit in hits)
         {
             if (hit.Collider is not { } collider || !collider.IsAlive())
             {
                 continue;
+            }
+            if (!shown && !collider.IsTrigger && effects is not null)
+            {
+                // The burst's first solid hit shows where it struck, as every other gun's shots do.
+                effects.ShowImpact(collider, hit.Point, hit.Normal);
+                shown = true;
             }
             if (flak)
             {
