@@ -80,6 +80,21 @@ public sealed class PointCollision : Behaviour
     }
 
     /// <summary>The point is reached by <paramref name="col"/> (the player, or the shot tanker).</summary>
+    /// <summary>A shot that destroyed an objective moves the chain on to the point waiting after it, if there is one.</summary>
+    public static void AdvanceFromShot(GameObject shot)
+    {
+        if (!NextObj.IsAlive())
+        {
+            return;
+        }
+        if (Instance is { } point && point.IsAlive())
+        {
+            point.MainFunctionality(shot);
+        }
+        NextObj.SetActive(true);
+        PointsCollection.Object = NextObj;
+    }
+
     public void MainFunctionality(GameObject col)
     {
         MainFunctionalityCalls++;

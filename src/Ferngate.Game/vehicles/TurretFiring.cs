@@ -33,7 +33,6 @@ public sealed class TurretFiring : Behaviour
     private const float NoiseRadius = 10f;
     private const float DinoDamage = 500f;
     private const float SoldierDamage = 50f;
-    private const int SoldierLayer = 15;
     private const int NoiseLayer = 24;
     private const int TankerLayer = 26;
     private const int GunnerLayer = 28;
@@ -41,9 +40,6 @@ public sealed class TurretFiring : Behaviour
     private static readonly float[] CasingKicks = [3.5f, 3f, 2.5f];
 
     // A tanker goes up once and moves the chain on once, whichever of its rules or colliders the shots hit.
-    [NonSerialized]
-    private readonly HashSet<ModelDestroy> destroyedModels = [];
-
     [NonSerialized]
     private readonly HashSet<GameObject> blastedTankers = [];
 
@@ -197,10 +193,9 @@ public sealed class TurretFiring : Behaviour
         var obj = collider.GameObject;
         var player = PlayerStats;
         var gun = GunStats;
-        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && destroyedModels.Add(model))
+        if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && TankerModels.TryDestroy(model))
         {
-            model.DestroyModel();
-            AdvanceChain(obj);
+            PointCollision.AdvanceFromShot(obj);
         }
         if (obj.GetComponent<Dino_Stats>() is { } dino && KillBookkeeping.IsLiving(dino))
         {
@@ -345,20 +340,6 @@ public sealed class TurretFiring : Behaviour
         }
     }
 
-    private static void AdvanceChain(GameObject shot)
-    {
-        if (!PointCollision.NextObj.IsAlive())
-        {
-            return;
-        }
-        if (PointCollision.Instance is { } point && point.IsAlive())
-        {
-            point.MainFunctionality(shot);
-        }
-        PointCollision.NextObj.SetActive(true);
-        PointsCollection.Object = PointCollision.NextObj;
-    }
-
     private void BlowTanker(GameObject obj, CharacterStats? player)
     {
         var tanker = obj.Transform.Parent?.GameObject ?? obj;
@@ -366,21 +347,11 @@ public sealed class TurretFiring : Behaviour
         {
             return;
         }
-        if (tanker.GetComponent<ModelDestroy>() is { } model && destroyedModels.Add(model))
+        if (tanker.GetComponent<ModelDestroy>() is { } model)
         {
-            model.DestroyModel();
+            TankerModels.TryDestroy(model);
         }
-        foreach (var col in Physics.OverlapSphere(obj.Transform.Position, TankerBlastRadius))
-        {
-            if (col.GameObject.Layer != SoldierLayer || col.GetComponent<CharacterStats>() is not { } soldier || soldier == player)
-            {
-                continue;
-            }
-            KillBookkeeping.AutoTargetOff();
-            KillBookkeeping.AlertAllies(soldier, player);
-            soldier.health = -1f;
-            KillBookkeeping.KillSoldier(soldier, enableAnimator: true);
-        }
+        KillBookkeeping.KillSoldiersAround(obj.Transform.Position, TankerBlastRadius, player);
         if (TankerCount.CountTanker())
         {
             Invoke(nameof(GameComplete), 3f);

@@ -391,7 +391,6 @@ public sealed class HandleShooting : Behaviour
     private const float TankerBlastRadius = 40f;
     private const float NoiseRadius = 10f;
     private const int PlayerLayer = 11;
-    private const int SoldierLayer = 15;
     private const int NoiseLayer = 24;
     private const int TankerLayer = 26;
     private const int GunnerLayer = 28;
@@ -602,7 +601,7 @@ public sealed class HandleShooting : Behaviour
         if (obj.GetComponent<ModelDestroy>() is { Tanker: true } model && TankerModels.TryDestroy(model))
         {
             modelDestroyedByThisShot = true;
-            AdvanceChain(obj);
+            PointCollision.AdvanceFromShot(obj);
         }
         if (obj.GetComponent<HitAtBodyPart>() is { } part && KillBookkeeping.LivingOwner(part) is { } owner)
         {
@@ -710,20 +709,6 @@ public sealed class HandleShooting : Behaviour
         egg.EnableDestroyedEgg();
     }
 
-    private static void AdvanceChain(GameObject shot)
-    {
-        if (!PointCollision.NextObj.IsAlive())
-        {
-            return;
-        }
-        if (PointCollision.Instance is { } point && point.IsAlive())
-        {
-            point.MainFunctionality(shot);
-        }
-        PointCollision.NextObj.SetActive(true);
-        PointsCollection.Object = PointCollision.NextObj;
-    }
-
     /// <summary>A fuel tanker goes up, once: its model, the blast, every soldier within 40 m, one tanker off the count.</summary>
     private void BlowTanker(GameObject obj, CharacterStats? player)
     {
@@ -741,17 +726,7 @@ public sealed class HandleShooting : Behaviour
         {
             effects.ExplosionEffect(obj.Transform.Position);
         }
-        foreach (var col in Physics.OverlapSphere(obj.Transform.Position, TankerBlastRadius))
-        {
-            if (col.GameObject.Layer != SoldierLayer || col.GetComponent<CharacterStats>() is not { } soldier || soldier == player)
-            {
-                continue;
-            }
-            KillBookkeeping.AutoTargetOff();
-            KillBookkeeping.AlertAllies(soldier, player);
-            soldier.health = -1f;
-            KillBookkeeping.KillSoldier(soldier, enableAnimator: true);
-        }
+        KillBookkeeping.KillSoldiersAround(obj.Transform.Position, TankerBlastRadius, player);
         if (TankerCount.CountTanker())
         {
             Invoke(nameof(GameComplete), 3f);

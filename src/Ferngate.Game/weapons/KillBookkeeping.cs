@@ -8,6 +8,8 @@ namespace Ferngate.Game;
 /// </summary>
 public static class KillBookkeeping
 {
+    private const int SoldierLayer = 15;
+
     public static void AutoTargetOff()
     {
         if (PlayerAutoTargetSight.Instance is { } sight && sight.IsAlive())
@@ -123,6 +125,22 @@ public static class KillBookkeeping
     }
 
     /// <summary>The soldier's allies within the level's alert radius chase the player.</summary>
+    /// <summary>A blast that kills every soldier within <paramref name="radius"/> but the player, each alerting his allies.</summary>
+    public static void KillSoldiersAround(Vector3 centre, float radius, CharacterStats? player)
+    {
+        foreach (var col in Physics.OverlapSphere(centre, radius))
+        {
+            if (col.GameObject.Layer != SoldierLayer || col.GetComponent<CharacterStats>() is not { } soldier || soldier == player)
+            {
+                continue;
+            }
+            AutoTargetOff();
+            AlertAllies(soldier, player);
+            soldier.health = -1f;
+            KillSoldier(soldier, enableAnimator: true);
+        }
+    }
+
     public static void AlertAllies(CharacterStats soldier, CharacterStats? player)
     {
         if (player.IsAlive() && soldier.GetComponent<AlliesBehavior>() is { } allies)
