@@ -187,7 +187,7 @@ def scene(name, envs):
         end[f"GameOver{field}"] = ref(f"EndCanvas/GameOver/Content/GameOver{field}", "Label")
     objects = [
         {"name": "Sun", "rotation": [50, -30, 0],
-         "components": [{"type": "Light", "Type": "Directional", "Color": "#FFF4E0", "Intensity": 1.1}]},
+         "components": [{"type": "Light", "Type": "Directional", "color": "#FFF4E0", "intensity": 1.1}]},
         {"name": "GameManager", "components": [manager, end]},
         {"name": "Dino Manager", "components": [{"type": "DinoManager"}]},
         {"prefab": "prefabs/weapons/bullet_camera", "name": "Bullet Camera"},

@@ -104,7 +104,7 @@ def controls():
             obj("Count", [rect("tr", (-6, -6), (40, 40), pivot=(1, 1)), image("ui/dot", "#1E6FB8")],
                 [text_obj("Text", "3", 24, box=(40, 40))]),
             obj("Charge", [rect("mc", (0, 0), (100, 100)),
-                           image("hud/charge", "#FFFFFF", FillMethod="Radial360", ImageType="Filled", fillOrigin=2)], active=False),
+                           image("hud/charge", "#FFFFFF", fillMethod="Radial360", ImageType="Filled", fillOrigin=2)], active=False),
         ]),
         face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [], extra=[{"type": "FireButton"}],
                     onPointerDown=[call(ROOT + "/Controls/FireButton", "FireButton", "OnPointerDown")],
@@ -233,7 +233,7 @@ def prefab():
             controls(),
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
-                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")
+                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")
                                  ]),
                     text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC", key="hud_health"),
                 ]),
@@ -254,7 +254,7 @@ def prefab():
                 active=False),
             obj("TankReload", [rect("bc", (-120, 40), (90, 90)), image("ui/dot", "#FFFFFFB0", ImageType="Filled", fillAmount=0),
                                {"type": "CooldownImage", "speed": 0.5}], active=False),
-            obj("MachineGunHeat", [rect("bc", (120, 40), (200, 18)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal", fillAmount=0),
+            obj("MachineGunHeat", [rect("bc", (120, 40), (200, 18)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", fillMethod="Horizontal", fillAmount=0),
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
             text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "mc", (0, 130), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
             # Below the pause button (top centre, 70 high) and above the objective panel.
@@ -314,13 +314,13 @@ def tank_prefab():
                     [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
                 face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [tank_call("FireButton")], caption="FIRE"),
                 obj("Reload", [rect("br", (-170, 190), (186, 186)),
-                               image("ui/crosshair-ring", "#F2A227", ImageType="Filled", FillMethod="Radial360", fillAmount=0),
+                               image("ui/crosshair-ring", "#F2A227", ImageType="Filled", fillMethod="Radial360", fillAmount=0),
                                {"type": "CooldownImage", "speed": 0.5}]),
                 face_button("AimButton", "hud/zoom-in", "br", (-345, 120), 104, [tank_call("AimButton")], caption="AIM"),
             ]),
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
-                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")]),
+                    obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
                     text_obj("Label", "ARMOUR", 16, "bl", (40, -14), (90, 20), "#FFFFFFCC"),
                 ]),
             ]),
@@ -339,7 +339,7 @@ def vehicle_canvas(name, children):
         "children": [
             obj("BloodEffect", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#B0101055")], active=False),
             obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
-                obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", FillMethod="Horizontal")]),
+                obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
                 text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
             ]),
         ] + children}]}
@@ -382,7 +382,7 @@ def gun_canvas():
         crosshair(),
         obj("FireButton", [rect("br", (-170, 190), (180, 180)), image("hud/fire", hit=True, preserveAspect=True), {"type": "FireMachineGun"}],
             [text_obj("Caption", "HOLD TO FIRE", 15, "bc", (0, -14), (220, 22), "#FFFFFFDD")]),
-        obj("MachineGunHeat", [rect("bc", (0, 40), (320, 20)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", FillMethod="Horizontal"),
+        obj("MachineGunHeat", [rect("bc", (0, 40), (320, 20)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", fillMethod="Horizontal"),
                                {"type": "CoolDownImageMachineGun", "speed": 0.4}]),
         text_obj("HeatLabel", "HEAT", 16, "bc", (0, 66), (120, 20), "#FFFFFFCC", key="ui_heat"),
         text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -16), (700, 24), "#FFFFFFCC"),
@@ -391,7 +391,7 @@ def gun_canvas():
 
 def write_prefab(path, doc):
     with open(path, "w", encoding="utf-8") as f:
-        f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
+        f.write("// Written by tools/make_hud_prefab.py; edit the script, not this file.\n")
         f.write(dump(doc, 0) + "\n")
 
 
@@ -413,10 +413,10 @@ def dump(value, depth):
 def main():
     os.makedirs(os.path.dirname(OUT), exist_ok=True)
     with open(OUT, "w", encoding="utf-8") as f:
-        f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
+        f.write("// Written by tools/make_hud_prefab.py; edit the script, not this file.\n")
         f.write(dump(prefab(), 0) + "\n")
     with open(TANK_OUT, "w", encoding="utf-8") as f:
-        f.write("// Made by tools/make_hud_prefab.py; change the script, not this file.\n")
+        f.write("// Written by tools/make_hud_prefab.py; edit the script, not this file.\n")
         f.write(dump(tank_prefab(), 0) + "\n")
     for name, doc in (("CarControls", car_controls()), ("GunCanvas", gun_canvas())):
         write_prefab(os.path.join(os.path.dirname(OUT), f"{name}.prefab.json"), doc)

@@ -24,14 +24,14 @@ def pickup(name, item, parts, light):
     return {"objects": [{
         "name": name,
         "components": [
-            {"type": "BoxCollider", "isTrigger": True, "Size": [1.3, 1.6, 1.3], "Center": [0, 0.8, 0]},
+            {"type": "BoxCollider", "isTrigger": True, "size": [1.3, 1.6, 1.3], "center": [0, 0.8, 0]},
             item,
             {"type": "PickupSpin", "Model": {"ref": "./Model"}, "Glow": {"ref": "./Glow", "component": "Light"}},
         ],
         "children": [
             {"name": "Model", "position": [0, 0.75, 0], "children": parts},
             {"name": "Glow", "position": [0, 1.1, 0],
-             "components": [{"type": "Light", "Type": "Point", "Color": light, "Intensity": 1.2, "Range": 4}]},
+             "components": [{"type": "Light", "Type": "Point", "color": light, "intensity": 1.2, "range": 4}]},
         ]}]}
 
 
@@ -39,7 +39,7 @@ def write(path, doc, comment):
     full = os.path.join(DATA, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
-        f.write("// " + comment + "\n// Written by tools/make_pickups.py.\n")
+        f.write("// " + comment + "\n// Written by tools/make_pickups.py; edit the script, not this file.\n")
         json.dump(doc, f, indent=1)
         f.write("\n")
 

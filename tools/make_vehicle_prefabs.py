@@ -74,7 +74,7 @@ def wheels():
             part("Tyre", "Cylinder", TYRE, (0, 0, 0), (WHEEL_RADIUS * 2, 0.16, WHEEL_RADIUS * 2), (0, 0, 90)),
             part("Hub", "Cylinder", RIM, (0, 0, 0), (0.42, 0.17, 0.42), (0, 0, 90))]}
         out.append({"name": name, "position": [x, 0.75, z], "components": [
-            {"type": "WheelCollider", "Radius": WHEEL_RADIUS, "SuspensionDistance": 0.3}], "children": [model]})
+            {"type": "WheelCollider", "radius": WHEEL_RADIUS, "suspensionDistance": 0.3}], "children": [model]})
     return out
 
 
@@ -93,7 +93,7 @@ def car(name, drive, chassis_layer, extra_children=(), root_extra=()):
     return {"objects": [{
         "name": name,
         "components": [
-            {"type": "Rigidbody", "Mass": 1200, "CenterOfMass": [0, 0.55, 0.1], "AngularDrag": 0.5},
+            {"type": "Rigidbody", "mass": 1200, "CenterOfMass": [0, 0.55, 0.1], "angularDrag": 0.5},
             {"type": "AudioSource", "clip": {"asset": "sounds/vehicles/jeep_engine_loop"}, "loop": True, "playOnAwake": True,
              "volume": 0.5, "spatialBlend": 1, "minDistance": 4, "maxDistance": 60},
             drive] + list(root_extra),
@@ -115,7 +115,7 @@ def gun_jeep():
         c["active"] = False
         c["layer"] = 2
         c["components"] += [{"type": "CapsuleCollider", "radius": 0.5, "height": 2},
-                            {"type": "Rigidbody", "Mass": 0.02}, {"type": "BulletCasing_Destroyer"}]
+                            {"type": "Rigidbody", "mass": 0.02}, {"type": "BulletCasing_Destroyer"}]
     barrels = {"name": "Barrels", "position": [0, 0.25, 0], "children": [
         part("Receiver", "Cube", STEEL, (0, 0, 0.1), (0.22, 0.24, 0.7)),
         part("Barrel", "Cylinder", STEEL, (0, 0.02, 0.95), (0.07, 0.55, 0.07), (90, 0, 0)),

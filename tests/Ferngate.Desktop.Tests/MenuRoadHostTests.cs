@@ -34,13 +34,5 @@ public sealed class MenuRoadHostTests : IDisposable
         Assert.DoesNotContain("does not exist", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
-    private static string Repository()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Ferngate.slnx")))
-        {
-            d = d.Parent;
-        }
-        return d!.FullName;
-    }
+    private static string Repository() => Ferngate.Tests.RepositoryPaths.Root;
 }

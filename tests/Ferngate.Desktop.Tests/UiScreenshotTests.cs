@@ -206,15 +206,5 @@ public sealed class UiScreenshotTests : IDisposable
         return ink;
     }
 
-    private static string DataDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "data", "scenes")))
-            {
-                return Path.Combine(dir.FullName, "data");
-            }
-        }
-        return Path.GetFullPath("data");
-    }
+    private static string DataDirectory() => Ferngate.Tests.RepositoryPaths.Data;
 }

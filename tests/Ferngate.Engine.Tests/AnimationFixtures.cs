@@ -43,17 +43,7 @@ internal static class AnimationFixtures
         return animator;
     }
 
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ferngate.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("Repository root not found.");
-    }
+    public static string RepoRoot() => Ferngate.Tests.RepositoryPaths.Root;
 }
 
 /// <summary>Writes what happens to a shared log, for order tests.</summary>

@@ -290,12 +290,7 @@ public class AudioLoadingTests : EngineTest
     public static TheoryData<string> SoundFiles()
     {
         var data = new TheoryData<string>();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ferngate.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(dir!.FullName, "data", "sounds"), "*" + AudioClipLoader.RecipeExtension, SearchOption.AllDirectories).Order())
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(Ferngate.Tests.RepositoryPaths.Data, "sounds"), "*" + AudioClipLoader.RecipeExtension, SearchOption.AllDirectories).Order())
         {
             data.Add(f);
         }

@@ -3,10 +3,9 @@ using Ferngate.Engine;
 
 namespace Ferngate.Engine.Tests;
 
-public sealed class ContentTests : EngineTest, IDisposable
+public sealed class ContentTests : EngineTest
 {
     private static readonly string Fixtures = FindFixtures();
-    private readonly string previousDataPath = Application.DataPath;
 
     public ContentTests()
     {
@@ -16,24 +15,41 @@ public sealed class ContentTests : EngineTest, IDisposable
         Marker.Awakes = 0;
     }
 
-    void IDisposable.Dispose()
-    {
-        Application.DataPath = previousDataPath;
-        Dispose();
-    }
-
-    private static string FindFixtures()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ferngate.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir!.FullName, "tests", "Ferngate.Engine.Tests", "Fixtures");
-    }
+    private static string FindFixtures() => Path.Combine(Ferngate.Tests.RepositoryPaths.Tests, "Ferngate.Engine.Tests", "Fixtures");
 
     private static void AssertNear(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"{expected} != {actual}");
+
+    [Fact]
+    public void AResetPutsTheContentFolderBack()
+    {
+        Assert.NotEqual("data", Application.DataPath);
+        Runtime.Reset();
+        Assert.Equal("data", Application.DataPath);
+    }
+
+    [Theory]
+    [InlineData("Camera", "fieldOfView", "500", "FieldOfView", 179f)]
+    [InlineData("Camera", "fieldOfView", "-3", "FieldOfView", 1e-3f)]
+    [InlineData("Rigidbody", "mass", "-1", "Mass", 1e-7f)]
+    public void AValueKeptBehindAPropertyIsWrittenThroughItsChecks(string type, string name, string json, string property, float expected)
+    {
+        var roots = SceneData.LoadInto($$"""{ "objects": [ { "name": "T", "components": [ { "type": "{{type}}", "{{name}}": {{json}} } ] } ] }""", "checked.scene.json");
+        var component = roots[0].GetComponent(TypeRegistry.Resolve(type, typeof(Component)))!;
+        Assert.Equal(expected, (float)component.GetType().GetProperty(property)!.GetValue(component)!);
+    }
+
+    [Theory]
+    [InlineData("Camera", "FieldOfView", "fieldOfView")]
+    [InlineData("Rigidbody", "Mass", "mass")]
+    [InlineData("BoxCollider", "Enabled", "enabled")]
+    public void EachValueHasOneNameInData(string type, string other, string name)
+    {
+        var e = Assert.Throws<SceneDataException>(() => SceneData.LoadInto($$"""{ "objects": [ { "name": "T", "components": [ { "type": "{{type}}", "{{other}}": 1 } ] } ] }""", "names.scene.json"));
+        Assert.Contains("names.scene.json", e.Message);
+        Assert.Contains($"'{other}'", e.Message);
+        Assert.Contains(name, e.Message);
+    }
 
     [Fact]
     public void EveryKindOfValueReachesItsFieldAndReferencesMayPointForwards()
@@ -65,7 +81,7 @@ public sealed class ContentTests : EngineTest, IDisposable
                   ],
                   "children": [ { "name": "Child", "active": false } ]
                 },
-                { "name": "Later", "components": [ { "type": "Marker", "id": 9, "Enabled": false }, { "type": "Ferngate.Engine.Tests.Left.Twin" } ] }
+                { "name": "Later", "components": [ { "type": "Marker", "id": 9, "enabled": false }, { "type": "Ferngate.Engine.Tests.Left.Twin" } ] }
               ]
             }
             """, "values.scene.json");

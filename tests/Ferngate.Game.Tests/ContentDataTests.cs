@@ -3,21 +3,14 @@ using Ferngate.Engine;
 namespace Ferngate.Game.Tests;
 
 /// <summary>Every scene and prefab of the repository loads: broken content never lands.</summary>
-public sealed class ContentDataTests : GameTest, IDisposable
+public sealed class ContentDataTests : GameTest
 {
     private static readonly string[] ContentFolders = ["scenes", "prefabs"];
-    private readonly string previousDataPath = Application.DataPath;
 
     public ContentDataTests()
     {
         // Scene types and state behaviours alike: the player's animator names the game's behaviours.
         GameTest.UseRepositoryData();
-    }
-
-    void IDisposable.Dispose()
-    {
-        Application.DataPath = previousDataPath;
-        Dispose();
     }
 
     [Fact]

@@ -25,15 +25,7 @@ public abstract class GameTest : IDisposable
         GameAssembly.RegisterContentTypes();
     }
 
-    private static string FindRepositoryData()
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ferngate.slnx")))
-        {
-            root = root.Parent;
-        }
-        return Path.Combine(root!.FullName, "data");
-    }
+    private static string FindRepositoryData() => Ferngate.Tests.RepositoryPaths.Data;
 
     public void Dispose()
     {

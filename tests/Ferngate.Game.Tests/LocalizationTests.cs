@@ -7,7 +7,6 @@ namespace Ferngate.Game.Tests;
 public sealed class LocalizationTests : GameTest, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ferngate-locale-").FullName;
-    private readonly string previousDataPath = Application.DataPath;
     private readonly string previousLanguage = Application.SystemLanguage;
 
     public LocalizationTests()
@@ -20,7 +19,6 @@ public sealed class LocalizationTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        Application.DataPath = previousDataPath;
         Application.SystemLanguage = previousLanguage;
         Directory.Delete(dir, recursive: true);
         Dispose();

@@ -52,6 +52,7 @@ public sealed class LocomotionTests : RigTest
         static float RunSpeed(float tilt)
         {
             Runtime.Reset();
+            GameTest.UseRepositoryData();
             var player = StandardYard(tilt: tilt);
             Input.SetVirtualAxis("Vertical", 1f);
             StepSeconds(3f);

@@ -7,11 +7,9 @@ namespace Ferngate.Game.Tests;
 /// Soldier tests on small scenes in code: flat ground with a navigation mesh, the stand-in player and soldiers
 /// made from the real prefab. Every static the soldier code shares is put back first.
 /// </summary>
-public abstract class SoldierTest : GameTest, IDisposable
+public abstract class SoldierTest : GameTest
 {
     public const float Step = 1f / 60f;
-
-    private readonly string previousDataPath = Application.DataPath;
 
     protected SoldierTest()
     {
@@ -34,12 +32,6 @@ public abstract class SoldierTest : GameTest, IDisposable
         SoundEffectsHelper.Instance = null;
         TempGameManager.CutsceneOver = true;
         Physics.IgnoreLayerCollision(Physics.IgnoreRaycastLayer, SoldierRig.FleshLayer);
-    }
-
-    void IDisposable.Dispose()
-    {
-        Application.DataPath = previousDataPath;
-        Dispose();
     }
 
     /// <summary>A 60 m square of ground; its collider bakes the navigation mesh.</summary>

@@ -3,17 +3,9 @@ using Ferngate.Engine;
 namespace Ferngate.Game.Tests;
 
 /// <summary>The English voice clips made by tools/voices/make_voices.sh: one per listed key, each a playable line.</summary>
-public sealed class VoiceClipTests : GameTest, IDisposable
+public sealed class VoiceClipTests : GameTest
 {
-    private readonly string previousDataPath = Application.DataPath;
-
     public VoiceClipTests() => Application.DataPath = MenuFixture.DataFolder;
-
-    void IDisposable.Dispose()
-    {
-        Application.DataPath = previousDataPath;
-        Dispose();
-    }
 
     private static string VoiceFolder => Path.Combine(MenuFixture.DataFolder, "sounds", "voice");
 

@@ -101,6 +101,7 @@ public sealed class WeaponLoadoutTests : RigTest
         Assert.True(first.currentWeapon.weaponModel!.ActiveSelf);
 
         Runtime.Reset();
+        GameTest.UseRepositoryData();
         var other = Yard(2, 3, level: 4);
         Step(5);
         Assert.Equal("Ak47", other.currentWeapon!.weaponID);

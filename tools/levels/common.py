@@ -82,7 +82,7 @@ def write(path, doc, comment):
     full = os.path.join(DATA, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
-        f.write("// " + comment + "\n// Written by tools/level_scenes.py.\n")
+        f.write("// " + comment + "\n// Written by tools/level_scenes.py; edit the script, not this file.\n")
         json.dump(doc, f, indent=1)
         f.write("\n")
 
@@ -120,7 +120,7 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
     panel = {"name": "DialoguePanel", "components": [
         rect((0, -250), (1100, 170)),
         {"type": "AudioSource", "playOnAwake": False, "loop": True, "volume": 0.25,
-         "clip": {"asset": "sounds/ui/button_click"}, "Enabled": False},
+         "clip": {"asset": "sounds/ui/button_click"}, "enabled": False},
         {"type": "TypeWriterEffect", "delay": 0.04},
         {"type": "DialogueHandling",
          "TextObj": ref(f"{base}/Content/Text"),
@@ -146,7 +146,7 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
         next(c for c in panel["components"] if c["type"] == "DialogueHandling")["Cutscene"] = ref(director_of(level), "TimelineDirector")
     # Above the heads-up canvas (10), whose drag pad would take the touches, and below the pause canvas (50).
     dcanvas = canvas("DialogueCanvas", order=30, children=[
-        {"name": "DialogueCamera", "active": False, "components": [{"type": "Camera", "Depth": 5, "farClipPlane": 300}]},
+        {"name": "DialogueCamera", "active": False, "components": [{"type": "Camera", "depth": 5, "farClipPlane": 300}]},
         {"name": "Holder", "components": [rect(stretch=True)], "children": [panel]},
     ])
     # The loading screen covers everything, the pause button (pause canvas, 50) included, and takes its presses.
@@ -231,7 +231,7 @@ def distance_label():
 
 def beacon(name, pos, color="#F2C14E", size=(4, 3, 4), point=None, children=()):
     """A chain point the player walks into: its trigger, a column of light over it and a ring on the ground."""
-    comps = [{"type": "BoxCollider", "isTrigger": True, "Size": list(size), "Center": [0, size[1] / 2, 0]},
+    comps = [{"type": "BoxCollider", "isTrigger": True, "size": list(size), "center": [0, size[1] / 2, 0]},
              {"type": "PointCollision", **(point or {})}]
     return {"name": name, "position": list(pos), "components": comps, "children": [
         {"name": "Column", "position": [0, 6, 0], "scale": [0.8, 6, 0.8], "components": [
@@ -241,7 +241,7 @@ def beacon(name, pos, color="#F2C14E", size=(4, 3, 4), point=None, children=()):
             {"type": "MeshFilter", "mesh": "Cylinder"},
             {"type": "MeshRenderer", "materials": [{"shader": "Unlit", "color": color, "name": "Beacon"}]}]},
         {"name": "Glow", "position": [0, 2, 0], "components": [
-            {"type": "Light", "Type": "Point", "Color": color, "Intensity": 2, "Range": 10}]},
+            {"type": "Light", "Type": "Point", "color": color, "intensity": 2, "range": 10}]},
     ] + list(children)}
 
 

@@ -41,7 +41,7 @@ class Timeline:
     def __init__(self, name, duration, title):
         self.name = name
         self.duration = duration
-        self.lines = [f"# {title}", "# Written by tools/level_scenes.py (tools/levels/cutscenes.py).",
+        self.lines = [f"# {title}", "# Written by tools/level_scenes.py (tools/levels/cutscenes.py); edit the script, not this file.",
                       f"timeline {name}", f"duration {num(duration)}", "wrap none", ""]
 
     def add(self, header, items):
@@ -199,8 +199,8 @@ def vehicle(name, pos, yaw, body="#4E5A3A", kind="jeep"):
 
 def cameras(n, fov=50):
     return {"name": "Cameras", "children": [
-        {"name": f"Cam{i}", "components": [{"type": "Camera", "Depth": CAMERA_DEPTH, "farClipPlane": 400,
-                                            "fieldOfView": fov, "Enabled": False}]} for i in range(n)]}
+        {"name": f"Cam{i}", "components": [{"type": "Camera", "depth": CAMERA_DEPTH, "farClipPlane": 400,
+                                            "fieldOfView": fov, "enabled": False}]} for i in range(n)]}
 
 
 def sounds(*names):
@@ -504,7 +504,7 @@ def video03():
     pen += [prop("PenWallL", (-5, 1.4, 8), (0.3, 2.8, 16), "#6E6C68"), prop("PenWallR", (5, 1.4, 8), (0.3, 2.8, 16), "#6E6C68"),
             prop("PenBack", (0, 1.4, 16), (10, 2.8, 0.3), "#6E6C68"), prop("Sign", (-7, 2.2, -1), (2.6, 1.2, 0.12), "#D7C27A")]
     return t, actors, pen, {"name": "Cameras", "children": [{"name": "Screen", "components": [
-        {"type": "Camera", "Depth": CAMERA_DEPTH, "farClipPlane": 400, "Enabled": False}]}]}, sounds("Music", "Fx")
+        {"type": "Camera", "depth": CAMERA_DEPTH, "farClipPlane": 400, "enabled": False}]}]}, sounds("Music", "Fx")
 
 
 def boss13():

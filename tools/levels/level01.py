@@ -48,8 +48,8 @@ def tutorial_canvas():
             {"type": "Label", "text": "", "fontSize": 30, "color": "#FFFFFF", "alignment": "MiddleCenter", "raycastTarget": False},
             {"type": "TypeWriterEffect", "delay": 0.03},
             {"type": "AudioSource", "playOnAwake": False, "loop": True, "volume": 0.2,
-             "clip": {"asset": "sounds/ui/button_click"}, "Enabled": False}]}])
-    blink = {"type": "Animator", "controller": {"asset": "animators/tutorial/blink"}, "Enabled": False}
+             "clip": {"asset": "sounds/ui/button_click"}, "enabled": False}]}])
+    blink = {"type": "Animator", "controller": {"asset": "animators/tutorial/blink"}, "enabled": False}
     # Highlights that belong to a frame hide with it, so none is left behind once its step is over.
     inner = {
         3: [anchored("JumpGlow", "Jump", grow=34, color="#7FE0FF")],

@@ -70,7 +70,7 @@ def build(scene):
             comps.append(dino("compsognathus", f"Compy {p + 1}.{i + 1}", at, 90 * p, ai={"Patrol": True}))
     raptors = [dino("raptor", "Marked Raptor", (-100, 0, -78), 20, ai={"Idle": True, "SlowMooBulletKill": True})]
     spawn = {"name": "Raptor Spawn Area", "position": [-100, 0, -62], "components": [
-        {"type": "BoxCollider", "isTrigger": True, "Size": [24, 6, 12], "Center": [0, 3, 0]},
+        {"type": "BoxCollider", "isTrigger": True, "size": [24, 6, 12], "center": [0, 3, 0]},
         {"type": "CollissionDinoInstantiation", "DinoObj": {"asset": "prefabs/dinos/raptor"}, "Delay": 2,
          "dinosInstantiation": {"InstantiateDino": True, "DelayBetweenInstantation": 1.5,
                                 "PositionsOfInstantiation": [ref(f"{ROOT}/Raptor Spawn Area/Spawn {i}") for i in range(3)]}}],

@@ -35,7 +35,7 @@ def cage(name, pos):
             for i, (dx, dz) in enumerate([(-0.9, -0.9), (0, -0.9), (0.9, -0.9), (-0.9, 0.9), (0, 0.9), (0.9, 0.9), (-0.9, 0), (0.9, 0)])]
     roof = shape("Roof", (x, y + 2.25, z), (2, 0.1, 2), "#4A4034", collider=False)
     keeper = {"prefab": "prefabs/keeper", "name": "Caged Keeper", "position": [x, y, z], "rotation": [0, 180, 0],
-              "overrides": {".": {"components": {"HostageFollow": {"enabled": False}, "NavMeshAgent": {"Enabled": False}}}}}
+              "overrides": {".": {"components": {"HostageFollow": {"enabled": False}, "NavMeshAgent": {"enabled": False}}}}}
     return {"name": name, "children": bars + [roof, keeper]}
 
 

@@ -61,7 +61,7 @@ def build(scene):
         waypoints("Road", 0, len(ROAD)),
         {"name": "GunCamera", "tag": "MainCamera", "position": [START[0], 3, START[1] - 4], "components": [
             {"type": "Camera", "farClipPlane": 200}, {"type": "AudioListener"},
-            {"type": "TurretAimTester", "aimer": ref(f"{gun}/Post", "TurretAimer"), "Enabled": False}]},
+            {"type": "TurretAimTester", "aimer": ref(f"{gun}/Post", "TurretAimer"), "enabled": False}]},
         {"name": "GunOrbit", "components": [{
             "type": "BasicCameraController", "camera": ref(f"{root}/GunCamera", "Camera"),
             "DesiredDistance": 3.2, "MinZoomDistance": 2, "MaxZoomDistance": 5, "InitialHorizontalRotation": yaw,

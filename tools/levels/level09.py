@@ -52,7 +52,7 @@ def prefabs():
     """The shells and the effects the cannons spawn."""
     def shell(name, script, color):
         return {"objects": [{"name": name, "components": [
-            {"type": "BoxCollider", "Size": [0.4, 0.4, 1.0]},
+            {"type": "BoxCollider", "size": [0.4, 0.4, 1.0]},
             {"type": "Rigidbody", "mass": 1, "angularDrag": 0, "collisionDetectionMode": "ContinuousDynamic"},
             {"type": "AudioSource", "playOnAwake": False, "spatialBlend": 1, "minDistance": 8, "maxDistance": 250},
             {"type": script, "ExplosionParticle": {"asset": "prefabs/vehicles/shell_explosion"},
@@ -65,7 +65,7 @@ def prefabs():
     write("prefabs/vehicles/shell_explosion.prefab.json", {"objects": [{"name": "ShellExplosion", "components": [
         particles("Fire", "#FFA040E6", 2.2, 0.7, 7, 28, gravity=-0.1, radius=0.5),
         {"type": "ParticleSystemRenderer", "materials": [{"shader": "Additive", "color": "#FFFFFF"}]},
-        {"type": "Light", "Type": "Point", "Color": "#FFB060", "Intensity": 3, "Range": 14}]}]},
+        {"type": "Light", "Type": "Point", "color": "#FFB060", "intensity": 3, "range": 14}]}]},
         "A shell's blast: a flash of fire; it goes with its lifetime.")
     write("prefabs/vehicles/ground_smoke.prefab.json", {"objects": [{"name": "GroundSmoke", "components": [
         particles("Dust", "#A89A80B0", 3.0, 1.6, 3, 18, gravity=-0.02, radius=2.0),
@@ -96,7 +96,7 @@ def player_tank(model, paint):
             sounds,
             # The crew: the player as enemies see and hurt him. Its trigger wraps the tank, so a shell meets it first.
             {"name": "Crew", "tag": "Player", "layer": 11, "components": [
-                {"type": "BoxCollider", "IsTrigger": True, "Center": [0, 1.5, 0], "Size": [4.0, 3.0, 7.6]},
+                {"type": "BoxCollider", "isTrigger": True, "center": [0, 1.5, 0], "size": [4.0, 3.0, 7.6]},
                 {"type": "PlayerControl", "Car": True, "BloodEffect": ref(f"{ROOT}/TankHUDCanvas/Blood")},
                 {"type": "CharacterStats"},
                 {"type": "PlayerHealth", "HealthBar": ref(f"{ROOT}/TankHUDCanvas/Status/HealthBar/Fill", "Image"),

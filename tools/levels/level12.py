@@ -32,7 +32,7 @@ def build(scene):
             shape("Stripe", (-0.3, 2.2, 0), (0.05, 0.5, 11.2), "#F2C14E", collider=False)]},
         # The player volume: only here once the T-Rex is in, at the service door across the enclosure.
         {"name": "Player Volume", "position": [DOOR[0] - OPENING_X - 0.8, 0, DOOR[1] - CORRIDOR[1] + 1.5], "components": [
-            {"type": "BoxCollider", "isTrigger": True, "Size": [6, 5, 5], "Center": [0, 2.5, 0]},
+            {"type": "BoxCollider", "isTrigger": True, "size": [6, 5, 5], "center": [0, 2.5, 0]},
             {"type": "ForCheckingDinoEnterOrNotInCage", "Player": True, "DinoTRex": ref(f"{ROOT}/T-Rex"),
              "anim": ref(f"{ROOT}/Service Door", "Animator"),
              "TextObj2": ref(f"{ROOT}/HintCanvas/WellDone", "Label"),
@@ -45,7 +45,7 @@ def build(scene):
             shape("Door", (0, 0, 0), (5, 5, 0.6), "#7A6A50"),
             shape("Sign", (0, 1.6, -0.35), (2.4, 0.5, 0.05), "#F2C14E", collider=False)]}]}
     corridor = {"name": "Gate Corridor", "position": [CORRIDOR[0], 0, CORRIDOR[1]], "components": [
-        {"type": "BoxCollider", "isTrigger": True, "Size": [17, 6, 11], "Center": [0, 3, 0]},
+        {"type": "BoxCollider", "isTrigger": True, "size": [17, 6, 11], "center": [0, 3, 0]},
         {"type": "ForCheckingDinoEnterOrNotInCage", "Dino": True,
          "anim": ref(f"{ROOT}/Gate2", "Animator"), "anim2": ref(f"{ROOT}/Service Door", "Animator"),
          "TextObj": ref(f"{ROOT}/HintCanvas/Hint1", "Label"), "TextObj2": ref(f"{ROOT}/HintCanvas/Hint2", "Label"),

@@ -13,13 +13,13 @@ internal static class DataMembers
     {
         public void Set(object target, object? value)
         {
-            if (Field is not null)
+            if (Property is not null)
             {
-                Field.SetValue(target, value);
+                Property.SetValue(target, value);
             }
             else
             {
-                Property!.SetValue(target, value);
+                Field!.SetValue(target, value);
             }
         }
     }
@@ -49,12 +49,42 @@ internal static class DataMembers
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length != 0)
                 {
-                    members.TryAdd(p.Name, new Member(p.Name, p.PropertyType, null, p));
+                    continue;
                 }
+                // A value kept in a field and offered through a property has one name in data, the field's, and
+                // is written through the property, so data cannot step past its checks.
+                var backing = FieldFor(members, p);
+                if (backing is not null)
+                {
+                    if (backing.Property is null && backing.Field!.DeclaringType == p.DeclaringType && !Unchecked(p))
+                    {
+                        // "type" names the component in a file, so such a value goes by the property's name.
+                        var name = backing.Name == "type" ? p.Name : backing.Name;
+                        members.Remove(backing.Name);
+                        members[name] = backing with { Name = name, Property = p };
+                    }
+                    continue;
+                }
+                members.TryAdd(p.Name, new Member(p.Name, p.PropertyType, null, p));
             }
         }
         return members;
     }
+
+    private static Member? FieldFor(Dictionary<string, Member> members, PropertyInfo p)
+    {
+        foreach (var m in members.Values)
+        {
+            if (m.Field is not null && m.Type == p.PropertyType && string.Equals(m.Name, p.Name, StringComparison.OrdinalIgnoreCase))
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    // Switching a behaviour on or off runs its callbacks; while a file is being built the flag is plain data.
+    private static bool Unchecked(PropertyInfo p) => p.DeclaringType == typeof(Behaviour) && p.Name == nameof(Behaviour.Enabled);
 }

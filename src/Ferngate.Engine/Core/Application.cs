@@ -45,6 +45,7 @@ public static class Application
     {
         TargetFrameRate = -1;
         QuitRequested = false;
+        DataPath = "data";
         Quitting = null;
     }
 }
