@@ -5,7 +5,7 @@ namespace Ferngate.Game;
 /// named clip and moves the agent; the species flags change what a dinosaur does in each state. Meat-eaters
 /// hunt the player and bite, plant-eaters run away when attacked. Bite timings follow the clip lengths.
 /// </summary>
-public sealed class Dino_AI : Behaviour
+public sealed partial class Dino_AI : Behaviour
 {
     private const int PlayerLayer = 11;
 
@@ -57,6 +57,20 @@ public sealed class Dino_AI : Behaviour
     public Animation? anim;
 
     public Vector3 lastKnownPosition;
+
+    /// <summary>The names <see cref="AI_States"/> takes; scenes and animation events use the same words.</summary>
+    public static class States
+    {
+        public const string Sleeping = "Sleeping";
+        public const string Idle = "Idle";
+        public const string Seeking = "Seeking";
+        public const string Eating = "Eating";
+        public const string Patrol = "Patrol";
+        public const string Roar = "Roar";
+        public const string Attack = "Attack";
+        public const string Chase = "Chase";
+        public const string Die = "Die";
+    }
 
     public string AI_States = "";
 
@@ -160,7 +174,7 @@ public sealed class Dino_AI : Behaviour
         charStats!.Init();
         commonBehaviors!.Init();
 
-        AI_States = "Patrol";
+        AI_States = States.Patrol;
         anim = Herbivoures ? GameObject.GetComponentInChildren<Animation>() : GetComponent<Animation>();
         if (Dilophosaurus)
         {
@@ -169,7 +183,7 @@ public sealed class Dino_AI : Behaviour
             SetClipSpeed("Look Round", 0.2f);
         }
 
-        var resting = Idle ? "Idle" : Seeking ? "Seeking" : Sleeping ? "Sleeping" : Eating ? "Eating" : null;
+        var resting = Idle ? States.Idle : Seeking ? States.Seeking : Sleeping ? States.Sleeping : Eating ? States.Eating : null;
         if (resting is not null)
         {
             AI_States = resting;
@@ -180,7 +194,7 @@ public sealed class Dino_AI : Behaviour
         }
         if (Jeep_TRex_Level)
         {
-            AI_States = "Chase";
+            AI_States = States.Chase;
         }
 
         // The enclosure T-Rex comes through here each time it loses its path: it stays one entry per list.
@@ -228,35 +242,35 @@ public sealed class Dino_AI : Behaviour
         }
         switch (AI_States)
         {
-            case "Sleeping":
+            case States.Sleeping:
                 CrossFade("Sleeping");
                 TargetAvailable();
                 break;
-            case "Idle":
+            case States.Idle:
                 CrossFade("Idle");
                 TargetAvailable();
                 break;
-            case "Seeking":
+            case States.Seeking:
                 CrossFade("Look Round");
                 TargetAvailable();
                 break;
-            case "Eating":
+            case States.Eating:
                 if (!SingleBite && PlayerFill(PlayerHealth.Instance) > 0f)
                 {
                     CrossFade("Eating");
                 }
                 TargetAvailable();
                 break;
-            case "Patrol":
+            case States.Patrol:
                 PatrolState();
                 break;
-            case "Roar":
+            case States.Roar:
                 RoarState();
                 break;
-            case "Attack":
+            case States.Attack:
                 AttackState();
                 break;
-            case "Chase":
+            case States.Chase:
                 ChaseState();
                 break;
         }
@@ -322,244 +336,6 @@ public sealed class Dino_AI : Behaviour
         CrossFade("Roar");
     }
 
-    private void AttackState()
-    {
-        if (Herbivoures || !target.IsAlive())
-        {
-            AI_States = "Eating";
-            return;
-        }
-        if (agent.IsAlive() && agent.IsOnNavMesh)
-        {
-            agent.IsStopped = true;
-        }
-        if (DinoAttackSoundEnable)
-        {
-            DinoAttackSound();
-            DinoAttackSoundEnable = false;
-        }
-        if (AlternatingBite)
-        {
-            var clip = RaptorJumpAttack ? "JumpAtack" : "Attack";
-            CrossFade(clip);
-            if (OnlyOnce)
-            {
-                Invoke(nameof(ChangeAttackAnim), RaptorJumpAttack ? ClipLength("JumpAtack") : ClipLength("Attack") - 0.3f);
-                ScheduleBite(ClipLength(clip) - BiteLead(RaptorJumpAttack));
-                OnlyOnce = false;
-            }
-        }
-        else if (SingleBite)
-        {
-            CrossFade("Attack");
-            if (OnlyOnce)
-            {
-                ScheduleBite(ClipLength("Attack") - 0.1f);
-                OnlyOnce = false;
-            }
-        }
-        var aim = target.Transform.Position;
-        InstantlyTurn(aim);
-        distanceToTarget = Vector3.Distance(Transform.Position, aim);
-        // A biter jostled a little way out by the pack stays on its bite; only a target that walks off is chased.
-        if (distanceToTarget > StoppingDistance + BiteSlack)
-        {
-            AI_States = "Chase";
-        }
-    }
-
-    /// <summary>Seconds between the bite landing and the end of its clip, by species and clip.</summary>
-    private float BiteLead(bool jump) =>
-        Raptor ? (jump ? 0.5f : 0.7f)
-        : Dilophosaurus ? (jump ? 0.3f : 0.4f)
-        : Dimetrodon ? 0.5f
-        : TRex ? (jump ? 2.0f : 1.5f)
-        : 0.1f;
-
-    private void ChaseState()
-    {
-        if (Herbivoures)
-        {
-            if (HerbivorSoundOnlyOnce)
-            {
-                DinoAudio?.Attack1Sound();
-                HerbivorSoundOnlyOnce = false;
-            }
-            AttackToPatrol = true;
-            AI_States = "Patrol";
-            return;
-        }
-        if (!TRex_ForEnclosure)
-        {
-            OrdinaryChase();
-        }
-        else if (Jeep_TRex_Level)
-        {
-            JeepChase();
-        }
-        else
-        {
-            EnclosureChase();
-        }
-    }
-
-    private void OrdinaryChase()
-    {
-        if (DeactivePointIfDinoAlerted && DeactivePoint.IsAlive())
-        {
-            DeactivePoint.SetActive(false);
-        }
-        RoarAndCalls();
-        ChaseClip();
-        var beyond = MeasureTarget();
-        if (agent is null || !agent.IsOnNavMesh)
-        {
-            return;
-        }
-        if (beyond)
-        {
-            Pursue(TRex ? walkSpeed : runSpeed);
-        }
-        else
-        {
-            Strike();
-        }
-    }
-
-    private void JeepChase()
-    {
-        RoarAndCalls();
-        if (Dimetrodon)
-        {
-            SetClipSpeed("Walk", 3f);
-            CrossFade("Walk");
-        }
-        CrossFade("Run");
-        var beyond = MeasureTarget();
-        if (agent is null || !agent.IsOnNavMesh)
-        {
-            return;
-        }
-        if (beyond)
-        {
-            runSpeed = distanceToTarget > 25f ? 12f : 2.8f;
-            Pursue(runSpeed);
-        }
-        else
-        {
-            Strike();
-        }
-    }
-
-    private void EnclosureChase()
-    {
-        // A chase that has not asked for a path yet asks first; only a target out of reach sends it back.
-        if (agent is not null && agent.IsOnNavMesh && !agent.HasPath && target.IsAlive())
-        {
-            SteerTo(agent, ref steeredTo, target.Transform.Position, 0.9f * StoppingDistance);
-        }
-        if (agent is null || !agent.HasPath)
-        {
-            StartFuncForTrexEnclosureLevel();
-            return;
-        }
-        RoarAndCalls();
-        ChaseClip();
-        var beyond = MeasureTarget();
-        if (beyond && agent.IsOnNavMesh)
-        {
-            if (TRex)
-            {
-                walkSpeed = distanceToTarget > 25f ? 8f : 4.5f;
-            }
-            Pursue(TRex ? walkSpeed : runSpeed);
-        }
-        else if (!beyond)
-        {
-            Strike();
-        }
-    }
-
-    /// <summary>After the target at <paramref name="speed"/>; a bite in flight misses.</summary>
-    private void Pursue(float speed)
-    {
-        agent!.IsStopped = false;
-        agent.Speed = speed;
-        // A little inside the bite range, so the next tick finds it there and bites.
-        SteerTo(agent, ref steeredTo, target!.Transform.Position, 0.9f * StoppingDistance);
-        CancelBite();
-    }
-
-    /// <summary>Close enough (or nothing to chase): stand and bite.</summary>
-    private void Strike()
-    {
-        if (agent.IsAlive() && agent.IsOnNavMesh)
-        {
-            agent.IsStopped = true;
-            // It plants its feet: no skid on into the prey.
-            agent.Velocity = Vector3.Zero;
-        }
-        AI_States = "Attack";
-    }
-
-    /// <summary>Distance to the target; true when there is a target beyond the stopping distance.</summary>
-    private bool MeasureTarget()
-    {
-        if (!target.IsAlive())
-        {
-            return false;
-        }
-        distanceToTarget = Vector3.Distance(Transform.Position, target.Transform.Position);
-        return distanceToTarget > StoppingDistance;
-    }
-
-    private void ChaseClip()
-    {
-        if (Dimetrodon)
-        {
-            SetClipSpeed("Walk", 3f);
-            CrossFade("Walk");
-        }
-        else if (TRex || Carnotaurus)
-        {
-            CrossFade("Walk");
-        }
-        else
-        {
-            CrossFade("Run");
-        }
-    }
-
-    private void RoarAndCalls()
-    {
-        if (Roars)
-        {
-            DinoAudio?.FootSteps();
-            if (CanRoar)
-            {
-                if (FirstRoar)
-                {
-                    AI_States = "Roar";
-                    FirstRoar = false;
-                }
-                else
-                {
-                    RoarTimer += Time.DeltaTime;
-                    if (RoarTimer > RoarAfterTime)
-                    {
-                        RoarTimer = 0f;
-                        RoarSound = true;
-                        AI_States = "Roar";
-                    }
-                }
-            }
-        }
-        if (DinoSoundEnable)
-        {
-            DinoCallSound();
-        }
-    }
-
     // ------------------------------------------------------------------ sight and behaviour changes
 
     public void TargetAvailable()
@@ -600,7 +376,7 @@ public sealed class Dino_AI : Behaviour
     /// <summary>Calls the named state setter after <paramref name="delay"/>; a sleeper first gets up.</summary>
     public void ChangeAIBehaviour(string behaviour, float delay)
     {
-        if (AI_States == "Sleeping")
+        if (AI_States == States.Sleeping)
         {
             // The sleeping tick fades back to sleep each time: the getting-up clip is asked for again, but the
             // sound and the wake-up call happen once.
@@ -615,15 +391,15 @@ public sealed class Dino_AI : Behaviour
         Invoke(behaviour, delay);
     }
 
-    public void ChaseBehaviour() => AI_States = "Chase";
+    public void ChaseBehaviour() => AI_States = States.Chase;
 
-    public void StartChassing() => AI_States = "Chase";
+    public void StartChassing() => AI_States = States.Chase;
 
-    public void IdleBehaviour() => AI_States = "Idle";
+    public void IdleBehaviour() => AI_States = States.Idle;
 
-    public void PatrollingBehaviour() => AI_States = "Patrol";
+    public void PatrollingBehaviour() => AI_States = States.Patrol;
 
-    public void Die() => AI_States = "Die";
+    public void Die() => AI_States = States.Die;
 
     /// <summary>Turns towards <paramref name="destination"/> in full 3D, a little each tick.</summary>
     public void InstantlyTurn(Vector3 destination)
@@ -655,189 +431,7 @@ public sealed class Dino_AI : Behaviour
 
     // ------------------------------------------------------------------ bites
 
-    private void ScheduleBite(float delay)
-    {
-        Invoke(nameof(DamagePlayer), delay);
-        bitePending = true;
-    }
-
-    /// <summary>The target stepped away: the bite in flight misses, and a one-clip biter may bite again.</summary>
-    private void CancelBite()
-    {
-        if (!bitePending)
-        {
-            return;
-        }
-        CancelInvoke(nameof(DamagePlayer));
-        bitePending = false;
-        if (SingleBite)
-        {
-            OnlyOnce = true;
-        }
-    }
-
-    /// <summary>Stops a bite that has not landed yet (the death of the biter).</summary>
-    internal void CancelPendingBite()
-    {
-        CancelInvoke(nameof(DamagePlayer));
-        bitePending = false;
-    }
-
-    public void ChangeAttackAnim()
-    {
-        OnlyOnce = true;
-        RaptorJumpAttack = !RaptorJumpAttack;
-    }
-
-    public void DamagePlayer()
-    {
-        bitePending = false;
-        if (SingleBite)
-        {
-            OnlyOnce = true;
-        }
-        var player = PlayerControl.Instance;
-        if (!player.IsAlive())
-        {
-            return;
-        }
-        var health = player.GetComponent<PlayerHealth>();
-        if (health?.HealthBar is not { } bar)
-        {
-            return;
-        }
-        var wasAlive = bar.FillAmount > 0f;
-        var amount = Roars ? (Jeep_TRex_Level ? 2f : 0.7f) : damagePlayer;
-        bar.FillAmount -= amount;
-
-        // The arrow and the blood are shown on a best-effort basis: the death test below must run whatever they do.
-        try
-        {
-            if (PainDirectionIndicator.Instance.IsAlive())
-            {
-                PainDirectionIndicator.Instance.PointArrow(GameObject);
-            }
-        }
-        catch (Exception ex)
-        {
-            ReportFailure("damage arrow", ex);
-        }
-        try
-        {
-            ShowBlood(player.BloodEffect);
-        }
-        catch (Exception ex)
-        {
-            ReportFailure("blood splash", ex);
-        }
-
-        // Only the bite that empties the bar kills; later bites find the player already dead.
-        if (!wasAlive || bar.FillAmount > 0f)
-        {
-            return;
-        }
-        if (TRex)
-        {
-            Invoke(nameof(PlayerDie), 1f);
-        }
-        else
-        {
-            AI_States = "Eating";
-            health.Died();
-        }
-    }
-
-    public void PlayerDie()
-    {
-        AI_States = "Eating";
-        var player = PlayerControl.Instance;
-        if (player.IsAlive() && player.GetComponent<PlayerHealth>() is { } health)
-        {
-            health.Died();
-        }
-    }
-
-    private void ShowBlood(GameObject? blood)
-    {
-        CancelInvoke(nameof(DisableBloodEffect));
-        if (blood.IsAlive())
-        {
-            blood.SetActive(true);
-            var t = blood.Transform;
-            for (var i = 0; i < 3 && i < t.ChildCount; i++)
-            {
-                t.GetChild(i).GameObject.SetActive(i == Counter);
-            }
-        }
-        Counter = Counter >= 2 ? 0 : Counter + 1;
-        Invoke(nameof(DisableBloodEffect), 0.3f);
-    }
-
-    public void DisableBloodEffect()
-    {
-        var player = PlayerControl.Instance;
-        if (!player.IsAlive() || !player.BloodEffect.IsAlive())
-        {
-            return;
-        }
-        var blood = player.BloodEffect;
-        blood.SetActive(false);
-        var t = blood.Transform;
-        for (var i = 0; i < 3 && i < t.ChildCount; i++)
-        {
-            t.GetChild(i).GameObject.SetActive(false);
-        }
-    }
-
     // ------------------------------------------------------------------ sounds
-
-    private void DinoCallSound()
-    {
-        if (DinoCall1Sound)
-        {
-            DinoAudio?.Call1Sound();
-            DinoCall1Sound = false;
-        }
-        else
-        {
-            if (DinoAudio is { Call2: not null })
-            {
-                DinoAudio.Call2Sound();
-            }
-            DinoCall1Sound = true;
-        }
-        DinoSoundEnable = false;
-        Invoke(nameof(EnableDinoSound), 5f);
-    }
-
-    private void DinoAttackSound()
-    {
-        var first = DinoAudio?.DinoAttack1;
-        var second = DinoAudio?.DinoAttack2;
-        float delay;
-        if (DinoAttack1Sound)
-        {
-            DinoAudio?.Attack1Sound();
-            DinoAttack1Sound = false;
-            delay = first?.Length ?? 0f;
-        }
-        else if (second is not null)
-        {
-            DinoAudio!.Attack2Sound();
-            DinoAttack1Sound = true;
-            delay = second.Length;
-        }
-        else
-        {
-            DinoAttack1Sound = true;
-            delay = 2f * (first?.Length ?? 0f);
-        }
-        Invoke(nameof(EnableDinoAttackSound), delay);
-    }
-
-    public void EnableDinoSound() => DinoSoundEnable = true;
-
-    public void EnableDinoAttackSound() => DinoAttackSoundEnable = true;
 
     // ------------------------------------------------------------------ helpers
 

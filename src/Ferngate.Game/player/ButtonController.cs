@@ -5,7 +5,7 @@ namespace Ferngate.Game;
 /// change, second gun, the slow-time charges (kept as a number, shown in the count label) with bloom and
 /// slowed sounds, the rewarded-video offers and the settings slider.
 /// </summary>
-public sealed class ButtonController : Behaviour
+public sealed partial class ButtonController : Behaviour
 {
     public static ButtonController? Instance;
 
@@ -140,83 +140,8 @@ public sealed class ButtonController : Behaviour
         }
     }
 
-    /// <summary>The slow-time button: starts slow time for a charge, or ends the running slow time (a dive's without a charge).</summary>
-    public void TimeButton()
-    {
-        if (SlowTimeCharges > 0 && !TimeSlow)
-        {
-            var tutorial = TutorialHandling.Instance;
-            if (tutorial.IsAlive() && tutorial.SlowMotion)
-            {
-                tutorial.SlowMotion = false;
-                tutorial.ZoomIn = true;
-                tutorial.OnlyOnceTrue();
-            }
-            SlowTimeCharges--;
-            WriteCount();
-            TImeSlowButtonPressed = true;
-            TimeSlowFunction();
-        }
-        else if (TimeSlow)
-        {
-            if (SlowTimeCharges <= 0 && ChargeImage() is { } charge)
-            {
-                charge.FillAmount = 1f;
-            }
-            TImeSlowButtonPressed = false;
-            EndTimeSlowFunction();
-        }
-    }
-
-    private void SetBloom(bool on)
-    {
-        if (CameraObj.IsAlive() && CameraObj.GetComponent<BloomEffect>() is { } bloom)
-        {
-            bloom.Enabled = on;
-        }
-    }
-
-    private static void RepitchSounds()
-    {
-        if (GettingAllTheAudioclips.Instance is { } sounds && sounds.IsAlive())
-        {
-            sounds.EffectSound();
-        }
-    }
-
     private static SlowMotionSoundEffect? SlowSounds =>
         SlowMotionSoundEffect.Instance is { } s && s.IsAlive() ? s : null;
-
-    public void TimeSlowFunction()
-    {
-        SetBloom(true);
-        SlowSounds?.SlowStart();
-        Time.TimeScale = 0.3f;
-        if (TImeSlowButtonPressed && AnimationControl.PlayerAnimator is { } anim)
-        {
-            anim.Speed = 0.3f;
-        }
-        TimeSlow = true;
-        RepitchSounds();
-    }
-
-    public void EndTimeSlowFunction()
-    {
-        if (ChargeImage() is { } charge)
-        {
-            charge.FillAmount = 1f;
-            charge.GameObject.SetActive(false);
-        }
-        SetBloom(false);
-        SlowSounds?.SlowEnd();
-        Time.TimeScale = 1f;
-        if (AnimationControl.PlayerAnimator is { } anim)
-        {
-            anim.Speed = 1f;
-        }
-        TimeSlow = false;
-        RepitchSounds();
-    }
 
     /// <summary>Zoom toggle; ignored while lying down.</summary>
     public void ZoomButton()
@@ -318,135 +243,6 @@ public sealed class ButtonController : Behaviour
         {
             Show(go, shown);
         }
-    }
-
-    /// <summary>Opens the dialog asking whether to watch a video for "Earn Bullets" or "Earn Health"; the game holds still meanwhile.</summary>
-    public void RewardedAdsHandlerPanel_ActivePanel(string obj_Name)
-    {
-        SetHudAlpha(0f);
-        ShowAll(Deactivate_RewardedAdsObj, false);
-        Show(RewardedAdsHandlerPanel, true);
-        ButtonName = obj_Name;
-        if (RewardedAdsHandlerPanel.IsAlive() && RewardedAdsHandlerPanel.Transform.ChildCount > 0)
-        {
-            var texts = RewardedAdsHandlerPanel.Transform.GetChild(0);
-            var bullets = obj_Name == "Earn Bullets";
-            if ((bullets || obj_Name == "Earn Health") && texts.ChildCount > 4)
-            {
-                Show(texts.GetChild(1).GameObject, bullets);
-                Show(texts.GetChild(3).GameObject, bullets);
-                Show(texts.GetChild(2).GameObject, !bullets);
-                Show(texts.GetChild(4).GameObject, !bullets);
-            }
-        }
-        // A dialog opened again while open keeps the scale it first found.
-        if (Time.TimeScale != 0f)
-        {
-            timeScaleBeforeDialog = Time.TimeScale;
-        }
-        Time.TimeScale = 0f;
-    }
-
-    private void CloseDialogTime()
-    {
-        Time.TimeScale = timeScaleBeforeDialog;
-        timeScaleBeforeDialog = 1f;
-    }
-
-    public void RewardedAdsHandlerPanel_NoButton()
-    {
-        if (ButtonName == "Earn Bullets")
-        {
-            EarnBullets_ButtonShow = false;
-            Invoke(nameof(True_EarnBullet), 7f);
-        }
-        else if (ButtonName == "Earn Health")
-        {
-            EarnHealth_ButtonShow = false;
-            Invoke(nameof(True_EarnHealth), 7f);
-        }
-        SetHudAlpha(1f);
-        Show(WatchAddButtonObj, false);
-        Show(EarnHealthButtonObj, false);
-        Show(RewardedAdsHandlerPanel, false);
-        ShowAll(Deactivate_RewardedAdsObj, true);
-        CloseDialogTime();
-    }
-
-    // A video that plays pays its reward when watched; without one the refill is granted at the press.
-    private static bool ShowVideo(string rewardName) => AdsManager.Instance is { } ads && ads.ShowRewardedVideo(rewardName);
-
-    /// <summary>Accepts the ammunition video; without a video to play the refill is granted at once.</summary>
-    public void WatchAddButton()
-    {
-        if (!ShowVideo("Bullets"))
-        {
-            AmmoPickup();
-        }
-        Show(WatchAddButtonObj, false);
-        Show(RewardedAdsHandlerPanel, false);
-        Invoke(nameof(Deactive_BlackRewardedPanel), 0.1f);
-        CloseDialogTime();
-    }
-
-    public void GainHealthButton()
-    {
-        if (!ShowVideo("Health"))
-        {
-            gainHealth();
-        }
-        Show(EarnHealthButtonObj, false);
-        Show(RewardedAdsHandlerPanel, false);
-        Invoke(nameof(Deactive_BlackRewardedPanel), 0.1f);
-        CloseDialogTime();
-    }
-
-    /// <summary>The video's refill: every carried weapon to its own maxima, the launcher one rocket loaded and one carried.</summary>
-    public void AmmoPickup()
-    {
-        var manager = WeaponManager.Instance;
-        if (!manager.IsAlive())
-        {
-            return;
-        }
-        foreach (var weapon in manager.AvailableWeapons)
-        {
-            if (weapon.weaponID != "Bozoka")
-            {
-                weapon.weaponStats.curBullets = weapon.weaponStats.maxBullets;
-                weapon.carryingAmmo = weapon.maxAmmo;
-            }
-            else
-            {
-                weapon.weaponStats.curBullets = 1;
-                weapon.carryingAmmo = 1;
-                if (HandleShooting.Instance is { } gun && gun.RPGModel.IsAlive())
-                {
-                    gun.RPGModel.SetActive(true);
-                }
-            }
-        }
-        manager.UpdateCanvasBullets();
-    }
-
-    public void gainHealth()
-    {
-        if (PlayerHealth.Instance is { } health && health.IsAlive() && health.HealthBar.IsAlive())
-        {
-            health.HealthBar.FillAmount = 1f;
-        }
-        Show(EarnHealthButtonObj, false);
-    }
-
-    public void True_EarnBullet() => EarnBullets_ButtonShow = true;
-
-    public void True_EarnHealth() => EarnHealth_ButtonShow = true;
-
-    public void Deactive_BlackRewardedPanel()
-    {
-        Show(BlackRewardedPanel, false);
-        SetHudAlpha(1f);
-        ShowAll(Deactivate_RewardedAdsObj, true);
     }
 
     /// <summary>Slides the settings panel in or out.</summary>
