@@ -12,5 +12,6 @@ public static class GameAssembly
         TypeRegistry.RegisterAssembly(Assembly);
         AnimationTypes.RegisterAssembly(Kits.KitsAssembly.Assembly);
         AnimationTypes.RegisterAssembly(Assembly);
+        GameStatics.Ensure();
     }
 }

@@ -26,8 +26,6 @@ internal static class DinoFixture
     {
         TempGameManager.CutsceneOver = cutsceneOver;
         EnemyAI.ActiveRange = 60f;
-        DinoManager.RunUpdate = true;
-        Dino_Stats.randomAnim = 0;
         var ground = Primitives.Create(PrimitiveType.Cube, "Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(2f * half, 1f, 2f * half);

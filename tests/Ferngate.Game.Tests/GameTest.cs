@@ -9,6 +9,7 @@ public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
+        GameStatics.Ensure();
         Runtime.Reset();
         Debug.AddSink(Logs.Add);
     }

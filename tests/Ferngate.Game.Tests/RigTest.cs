@@ -14,18 +14,6 @@ public abstract class RigTest : GameTest
     protected RigTest()
     {
         GameTest.UseRepositoryData();
-        // Statics outlive scenes; every test starts from their values at load.
-        FireButton.Fire = false;
-        ButtonController.NextWeapon = false;
-        ButtonController.PrevWeapon = false;
-        IK_Handler_Player.TwoHandedWeapon = false;
-        IK_Handler_Player.TargetWieghtInverse = false;
-        EnemyAI.distance = 0f;
-        EnemyAI.AttackingSound = true;
-        SoundEffectsHelper.Volume = 1f;
-        TempGameManager.CutsceneOver = true;
-        HandleShooting.emptyGun = false;
-        IK_Handler_Player.CurAimWeightSpeed = 1;
     }
 
     /// <summary>The weapon selection's two saved choices and the level, as the menus leave them.</summary>

@@ -26,20 +26,6 @@ public abstract class ShotTest : SoldierTest
 
     protected ShotTest()
     {
-        XP_Handling.Instance = null;
-        EnemyCount.Instance = null;
-        EnemyCount1.Instance = null;
-        EggCount.Instance = null;
-        HerbiDinoLeft.Instance = null;
-        TempGameManager.Instance = null;
-        PointCollision.Instance = null;
-        PointCollision.NextObj = null;
-        PointsCollection.Object = null;
-        BulletTimeController.Instance = null;
-        PlayerAutoTargetSight.Instance = null;
-        IK_Handler_Player.Instance = null;
-        OptimizeCode.Instance = null;
-        TankerCount.Count = 0;
         PlayerPrefs.SetInt("LevelSelected", 3);
         Localize.CurrentLanguageStrings.Clear();
         foreach (var (key, text) in new[]

@@ -5,7 +5,7 @@ namespace Ferngate.Game.Tests;
 
 /// <summary>
 /// Soldier tests on small scenes in code: flat ground with a navigation mesh, the stand-in player and soldiers
-/// made from the real prefab. Every static the soldier code shares is put back first.
+/// made from the real prefab; the engine reset puts the statics the soldier code shares back.
 /// </summary>
 public abstract class SoldierTest : GameTest
 {
@@ -15,22 +15,7 @@ public abstract class SoldierTest : GameTest
     {
         GameTest.UseRepositoryData();
         Random.InitState(11);
-
         EnemyAI.ActiveRange = 60f;
-        EnemyAI.sightDistance = 20f;
-        EnemyAI.AttackingSound = true;
-        EnemyAI.distance = 0f;
-        EnemiesManager.instance = null;
-        AttackBehavior.baseOffset = 3f;
-        CharacterStats.randomAnim = 0;
-        DinoManager.RunUpdate = true;
-        DinoManager.Instance = null;
-        DisableEnemies.Instance = null;
-        PlayerControl.Instance = null;
-        PlayerHealth.Instance = null;
-        PainDirectionIndicator.Instance = null;
-        SoundEffectsHelper.Instance = null;
-        TempGameManager.CutsceneOver = true;
         Physics.IgnoreLayerCollision(Physics.IgnoreRaycastLayer, SoldierRig.FleshLayer);
     }
 

@@ -1,20 +1,14 @@
 namespace Ferngate.Game;
 
 /// <summary>
-/// The interface's statics outlive scenes, as the game needs, but not a restart of the engine: a reset run
-/// (the executable's start, every test) begins with them as the program does.
+/// The interface's statics outlive scenes, as the menus need (the chosen chapter and weapon pages carry into
+/// the level and back), but not a restart of the engine (<see cref="GameStatics"/>).
 /// </summary>
-internal sealed class InterfaceStatics : EngineModule
+internal static class InterfaceStatics
 {
-    public static void Ensure()
-    {
-        if (Runtime.GetModule<InterfaceStatics>() is null)
-        {
-            Runtime.RegisterModule(new InterfaceStatics());
-        }
-    }
+    public static void Ensure() => GameStatics.Ensure();
 
-    protected override void Reset()
+    public static void ResetArea()
     {
         Localize.ResetStatics();
         MenuButtons.ResetStatics();
@@ -31,5 +25,10 @@ internal sealed class InterfaceStatics : EngineModule
         ButtonScript.Instance = null;
         HitMarker.Instance = null;
         CanvasHandler.Setting_bool = false;
+        CooldownImage.Instance = null;
+        CoolDownImageMachineGun.Instance = null;
+        Crosshair.ThisRef = null;
+        PainDirectionIndicator.Instance = null;
+        XP_Handling.Instance = null;
     }
 }
