@@ -86,6 +86,34 @@ public sealed class RetryPlayTests : GameTest
     }
 
     [Fact]
+    public void A_zoo_chain_lost_past_its_first_point_is_retried_from_the_first_point_with_every_soldier_and_pickup_back()
+    {
+        var bot = PlayerBot.StartChapter(2, "ZooEnv");
+        var soldiers = EngineObject.FindObjectsOfType<EnemyAI>().Length;
+        Assert.True(bot.PassDialogue());
+        Assert.Equal(0, PointsCollection.Index);
+        var gate = GameObject.Find("Level_2/Chain/Park Gate/Point")!.Transform.Position;
+        Assert.True(bot.RunUntil(() => PointsCollection.Index >= 1, 40f, () => bot.WalkTo(gate, 0.5f, 1f)), "the park gate is reached");
+        // On among the militia without a shot, until they win.
+        bot.WalkTo(new System.Numerics.Vector3(0f, 0f, -30f), 2f, 40f);
+        Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 300f, () => bot.DragBy(new System.Numerics.Vector2(3f, 0f))));
+        bot.ReleaseAll();
+        bot.Wait(3f);
+        Assert.Equal((1, 0, 1), Events());
+
+        bot = TapAndLoad(bot, OverRetry, "ZooEnv");
+        Assert.Equal(0, PointsCollection.Index);
+        Assert.True(Shown("Level_2/Chain/Park Gate/Point"));
+        Assert.Equal(soldiers, EngineObject.FindObjectsOfType<EnemyAI>().Length);
+        Assert.Equal(5, GameObject.Find("Level_2/Pickups")!.Transform.ChildCount);
+        Assert.False(GameOverAndCompleteHandler.Instance!.LevelEnded);
+        Assert.False(PlayerHealth.Instance!.IsDead);
+        Assert.True(bot.PassDialogue());
+        Assert.Equal(0, PointsCollection.Index);
+        Assert.Equal((2, 0, 1), Events());
+    }
+
+    [Fact]
     public void A_lost_enclosure_retried_from_its_end_panel_starts_clean_is_won_once_and_leads_to_the_next_card()
     {
         // MG4 and SCORPION, new on the weapon pages after chapter 11.
