@@ -21,8 +21,10 @@ def part(name, pos, scale, color, mesh="Cube", glow=False, rot=None):
 
 
 def pickup(name, item, parts, light):
+    # On the ignore-raycast layer: shots and sight lines pass through a pick-up; the player still walks into it.
     return {"objects": [{
         "name": name,
+        "layer": 2,
         "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [1.3, 1.6, 1.3], "center": [0, 0.8, 0]},
             item,

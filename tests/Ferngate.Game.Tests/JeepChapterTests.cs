@@ -114,6 +114,17 @@ public sealed class JeepChapterTests : GameTest
     {
         bot.ChooseChapter("ZooEnv");
         Assert.Equal((3, "ZooEnv"), (PlayerPrefs.GetInt("LevelSelected"), PlayerPrefs.GetString("LevelName")));
+        return Drive(bot, seconds);
+    }
+
+    /// <summary>
+    /// Chapter 3 from its zoo scene to "Level3Completed", driven through the car controls' touches. The road's
+    /// controls take a touch frame of their own, so it steps with its own vehicle helper.
+    /// </summary>
+    public static bool PlayChapterThreeToWin(Play.PlayerBot player) => Drive(new VehicleBot(), 120f);
+
+    private static bool Drive(VehicleBot bot, float seconds)
+    {
         // The breakout video plays in the zoo first, then the road loads.
         Assert.True(bot.Until(() => SceneManager.ActiveSceneName == "JeepEnv", 30f), "the zoo hands the chapter to the road");
         bot.ReadDialogue();
@@ -125,7 +136,7 @@ public sealed class JeepChapterTests : GameTest
         var gas = VehicleBot.Find("Level_3/CarControls/Gas");
         var from = car.Transform.Position;
         JeepCheckpoint? heading = null;
-        return bot.Until(() =>
+        var won = bot.Until(() =>
         {
             if (VehicleBot.NextCheckpoint() is { } point)
             {
@@ -142,6 +153,8 @@ public sealed class JeepChapterTests : GameTest
             }
             return PlayerPrefs.GetInt("Level3Completed") == 1;
         }, seconds);
+        bot.ReleaseAll();
+        return won;
     }
 
     [Fact]
@@ -181,10 +194,19 @@ public sealed class JeepChapterTests : GameTest
     {
         bot.ChooseChapter("JeepEnv");
         Assert.Equal((6, "JeepEnv"), (PlayerPrefs.GetInt("LevelSelected"), PlayerPrefs.GetString("LevelName")));
+        return Gun(bot, seconds, fire);
+    }
+
+    /// <summary>Chapter 6 from its road scene to "Level6Completed", every gun crew shot from the mounted gun.</summary>
+    public static bool PlayChapterSixToWin(Play.PlayerBot player) =>
+        Gun(new VehicleBot(), 240f, fire: true) && PlayerPrefs.GetInt("Level6Completed") == 1;
+
+    private static bool Gun(VehicleBot bot, float seconds, bool fire)
+    {
         bot.ReadDialogue();
         var button = VehicleBot.Find("Level_6/GunCanvas/FireButton");
         var firing = false;
-        return bot.Until(() =>
+        var over = bot.Until(() =>
         {
             var target = fire ? VehicleBot.NearestGunner(50f) : null;
             var onIt = false;
@@ -210,6 +232,8 @@ public sealed class JeepChapterTests : GameTest
             }
             return PlayerPrefs.GetInt("Level6Completed") == 1 || PlayerHealth.Instance is { IsDead: true };
         }, seconds);
+        bot.ReleaseAll();
+        return over;
     }
 
     [Fact]

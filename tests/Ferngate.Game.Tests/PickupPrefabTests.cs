@@ -32,6 +32,21 @@ public sealed class PickupPrefabTests : RigTest
         Assert.NotEmpty(item.GetComponentsInChildren<MeshRenderer>());
     }
 
+    [Theory]
+    [InlineData("health")]
+    [InlineData("ammo")]
+    [InlineData("weapon")]
+    public void The_players_shot_passes_through_a_pickup_in_its_way(string prefab)
+    {
+        var player = StandardYard();
+        StepSeconds(0.2f);
+        var item = Place(prefab, player.Transform.Position + new Vector3(0f, 0f, 6f));
+        Step();
+        var from = item.Transform.Position + new Vector3(0f, 0.8f, -3f);
+        var hits = Physics.RaycastAll(from, Vector3.UnitZ, 6f, HandleShooting.Instance!.layerMask);
+        Assert.DoesNotContain(hits, h => h.Collider!.Transform.IsChildOf(item.Transform));
+    }
+
     [Fact]
     public void WalkingIntoTheHealthPickupHealsWithItsSound()
     {

@@ -107,8 +107,11 @@ def build(scene):
     crates.append(shape("Crate Stack", (sx - 4.3, 1.35, sz + 5.4), (0.9, 0.9, 0.9), "#7A5A34", rot=(0, 22, 0)))
     grazers = [dino("herbivore", f"Grazer {i + 1}", p, 40 * i + 100, ai={"Idle": True})
                for i, p in enumerate([(sx - 22, 0, sz + 24), (sx - 26, 0, sz + 20), (sx + 24, 0, sz + 26)])]
+    # Shown at the drill, as every chapter on foot has them: beside the crates, off the walk and the line of fire.
+    pickups = [pickup("health", "Health Pickup", (sx + 7, 0, sz + 1)), pickup("ammo", "Ammo Pickup", (sx - 7, 0, sz + 1))]
     children = [
         {"name": "Training Clearing", "children": boards + crates},
+        {"name": "Pickups", "children": pickups},
         {"name": "Grazers", "children": grazers},
         tutorial_canvas(),
     ]

@@ -98,6 +98,10 @@ def build(scene):
         # The caged figures stand in the cages until the point hides; these, at the same spots, follow once shown.
         {"name": "Keepers", "active": False, "children": followers},
     ]
+    # After the rim's sentries, before the way down; and on the pit floor where the haul road comes in.
+    children.append({"name": "Pickups", "children": [
+        pickup("health", "Health Pickup", (88, 0, -58)), pickup("ammo", "Ammo Pickup", (88, 0, -63)),
+        pickup("health", "Health Pickup 2", (QX - 6, QY, QZ - 7)), pickup("ammo", "Ammo Pickup 2", (QX - 4, QY, QZ - 9))]})
     camp = (QX, QY + 1.5, QZ)
     children += dialogue(5, root, keys=["levelfio", "levelfit", "levelfitt"],
                          release=[f"{root}/Guards/{r['name']}" for r in raptors], positions=[

@@ -27,6 +27,9 @@ def build(scene):
     # Two guardians are marked for the bullet camera.
     for guard in guards[:2]:
         guard["overrides"]["."]["components"]["Dino_AI"]["SlowMooBulletKill"] = True
+    # Between the nests, where the guardians close in on the player.
+    pickups = [pickup("health", "Health Pickup", (sx - 5, 0, sz - 4)), pickup("ammo", "Ammo Pickup", (sx + 5, 0, sz - 4)),
+               pickup("health", "Health Pickup 2", (sx + 2, 0, sz + 9))]
     ticks = [ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Eggs/Tick"),
              ref(f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList/Guardians/Tick")]
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
@@ -34,6 +37,7 @@ def build(scene):
         objective_canvas([objective_line("Eggs", "obj_destroyeggs", "Destroy the raptor eggs", "EggLeft", 22),
                           objective_line("Guardians", "obj_killguardians", "Kill the nest guardians", "EnemyLeft", -22)]),
         {"name": "Nests", "children": props},
+        {"name": "Pickups", "children": pickups},
         {"name": "EggCounter", "components": [{"type": "EggCount", "DestroyAllEggs": True,
                                                "ObjectiveDestroyAllEggs": ref(f"{line}/Eggs"),
                                                "EggLeft": ref(f"{line}/Eggs/EggLeft", "Label"),

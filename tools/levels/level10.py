@@ -30,8 +30,12 @@ def build(scene):
     hunters.append(dino("dilophosaurus", "Dilophosaurus 2", (sx + 17, 0, sz - 14), 210, ai={"Seeking": True}, held=True))
     # The alpha is marked for the bullet camera.
     hunters[0]["overrides"]["."]["components"]["Dino_AI"]["SlowMooBulletKill"] = True
+    # On the player's side of the plain, between the start and the herd: the raptors come from every side.
+    pickups = [pickup("health", "Health Pickup", (sx - 6, 0, sz - 3)), pickup("ammo", "Ammo Pickup", (sx + 6, 0, sz - 3)),
+               pickup("health", "Health Pickup 2", (sx + 3, 0, sz + 16))]
     line = f"{root}/ObjectiveCanvas/ObjectivePanel/ObjectiveList"
     children = [
+        {"name": "Pickups", "children": pickups},
         objective_canvas([objective_line("Raptors", "obj_killraptors", "Kill the raptors", "EnemyLeft", 22),
                           objective_line("HerdLeft", "obj_herdleft", "Herd left", "HerbiLeft", -22)]),
         {"name": "Herd", "components": [{"type": "HerbiDinoLeft", "HerbiLeftText": ref(f"{line}/HerdLeft/HerbiLeft", "Label")}],

@@ -17,11 +17,9 @@ public sealed class ChapterElevenPlayTests : GameTest
 
     private static bool LivingSoldier(CharacterStats s) => !s.dead && s.health > 0f && s.GetComponent<EnemyAI>() is not null;
 
-    [Fact]
-    public void A_player_holds_the_outpost_through_every_wave_and_wins()
+    /// <summary>From the loaded jungle scene to "Level11Completed": every wave shot down, a medkit taken when hurt.</summary>
+    public static bool PlayToWin(PlayerBot bot)
     {
-        // RPK and DESERT EAGLE, new on the weapon pages after chapter 10.
-        var bot = PlayerBot.StartChapter(11, "JungleEnv", secondary: 6, primary: 6);
         Assert.True(bot.PassDialogue());
         Assert.True(bot.RunUntil(() => KillAllEnemies_EnemiesInstantiatingMission.Instance is not null, 2f));
         var mission = KillAllEnemies_EnemiesInstantiatingMission.Instance!;
@@ -47,10 +45,19 @@ public sealed class ChapterElevenPlayTests : GameTest
                 bot.WalkTo(hiding.Transform.Position, 10f, 3f);
             }
         }
+        bot.ReleaseAll();
         Assert.False(PlayerHealth.Instance!.IsDead);
         Assert.Equal(-1, mission.Index);
         Assert.Superset(new HashSet<int> { 1, 2, 3 }, waves);
-        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level11Completed") == 1, 3f));
+        return bot.RunUntil(() => PlayerPrefs.GetInt("Level11Completed") == 1, 3f);
+    }
+
+    [Fact]
+    public void A_player_holds_the_outpost_through_every_wave_and_wins()
+    {
+        // RPK and DESERT EAGLE, new on the weapon pages after chapter 10.
+        var bot = PlayerBot.StartChapter(11, "JungleEnv", secondary: 6, primary: 6);
+        Assert.True(PlayToWin(bot));
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));
     }
 

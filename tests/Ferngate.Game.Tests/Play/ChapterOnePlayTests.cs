@@ -15,16 +15,15 @@ public sealed class ChapterOnePlayTests : GameTest
         SceneManager.AddSource(new SceneFileSource());
     }
 
-    [Fact]
-    public void AFreshSaveFollowsTheTutorialToTheWinAndOpensChapterTwo()
+    /// <summary>From the loaded jungle scene to "Level1Completed": the intro read, each hint followed as it shows.</summary>
+    public static bool PlayToWin(PlayerBot bot)
     {
-        var bot = PlayerBot.StartChapter(1, "JungleEnv");
         Assert.True(GameObject.Find("Level_1")!.ActiveSelf);
         Assert.True(bot.PassDialogue());
         var hint = GameObject.Find("Level_1/TutorialCanvas/Tutorial/HintPanel/Text")!.GetComponent<Label>()!;
         // The dive runs in slow time, so its landing and the next hint come some seconds later.
         bool Hint(string key) => bot.RunUntil(() => hint.GameObject.ActiveInHierarchy && hint.Text == Localize.GetLocalizedString(key), 20f);
-        void Tap(string button) => Assert.True(bot.Tap(GameObject.Find(Controls + button)));
+        void Tap(string button) => Assert.True(bot.Tap(GameObject.Find(Controls + button)), button);
         void Fire()
         {
             bot.HoldFire(true);
@@ -57,7 +56,14 @@ public sealed class ChapterOnePlayTests : GameTest
         Tap("TimeButton");
         Assert.True(Hint("presszoombutton"));
         Tap("ZoomButton");
-        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level1Completed") == 1, 6f));
+        return bot.RunUntil(() => PlayerPrefs.GetInt("Level1Completed") == 1, 6f);
+    }
+
+    [Fact]
+    public void AFreshSaveFollowsTheTutorialToTheWinAndOpensChapterTwo()
+    {
+        var bot = PlayerBot.StartChapter(1, "JungleEnv");
+        Assert.True(PlayToWin(bot));
         Assert.True(bot.RunUntil(() => GameObject.Find("EndCanvas/GameComplete") is { ActiveInHierarchy: true }, 3f));
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
     }

@@ -48,10 +48,10 @@ public sealed class ChapterTwelvePlayTests : GameTest
         }
     }
 
-    [Fact]
-    public void A_player_wakes_the_T_Rex_leads_it_into_its_enclosure_and_leaves_through_the_service_door()
+    /// <summary>From the loaded zoo scene to "Level12Completed": the T-Rex woken and led in, then out of the service door.</summary>
+    public static bool PlayToWin(PlayerBot bot)
     {
-        var bot = Start();
+        Assert.True(bot.PassDialogue());
         var trex = GameObject.Find("Level_12/T-Rex")!.GetComponent<Dino_AI>()!;
         Wake(bot, trex);
         Lead(bot, trex, new Vector3(44f, 0f, 96.3f));
@@ -74,8 +74,18 @@ public sealed class ChapterTwelvePlayTests : GameTest
         bot.Wait(1.6f);
         Assert.True(bot.WalkTo(new Vector3(114f, 0f, 77f), 1.2f, 20f));
         Assert.True(bot.WalkTo(new Vector3(114f, 0f, 66f), 1.2f, 10f));
-        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level12Completed") == 1, 3f));
+        bot.ReleaseAll();
+        return bot.RunUntil(() => PlayerPrefs.GetInt("Level12Completed") == 1, 3f);
+    }
+
+    [Fact]
+    public void A_player_wakes_the_T_Rex_leads_it_into_its_enclosure_and_leaves_through_the_service_door()
+    {
+        // MG4 and SCORPION, new on the weapon pages after chapter 11.
+        var bot = PlayerBot.StartChapter(12, "ZooEnv", secondary: 7, primary: 7);
+        Assert.True(PlayToWin(bot));
         // It stays behind the closed gate.
+        var trex = GameObject.Find("Level_12/T-Rex")!;
         Assert.InRange(trex.Transform.Position.X, OpeningX, 122f);
         Assert.False(PlayerHealth.Instance!.IsDead);
     }

@@ -46,10 +46,9 @@ public sealed class ChapterTwoPlayTests : GameTest
         return obj == soldier || obj.Transform.IsChildOf(soldier.Transform) || obj.GetComponent<HitAtBodyPart>()?.ParentObj == soldier;
     }
 
-    [Fact]
-    public void A_player_follows_the_chain_shoots_the_officer_and_escapes_through_the_service_gate()
+    /// <summary>From the loaded zoo scene to "Level2Completed": the chain followed, whoever comes close shot first.</summary>
+    public static bool PlayToWin(PlayerBot bot)
     {
-        var bot = PlayerBot.StartChapter(2, "ZooEnv");
         Assert.True(bot.PassDialogue());
         Assert.True(Shown("Level_2/Chain/Park Gate/Point"));
         var end = bot.Elapsed + 400f;
@@ -76,6 +75,15 @@ public sealed class ChapterTwoPlayTests : GameTest
             }
             bot.WalkTo(at, target is null ? 0.8f : 4f, 2f);
         }
+        bot.ReleaseAll();
+        return PlayerPrefs.GetInt("Level2Completed") == 1;
+    }
+
+    [Fact]
+    public void A_player_follows_the_chain_shoots_the_officer_and_escapes_through_the_service_gate()
+    {
+        var bot = PlayerBot.StartChapter(2, "ZooEnv");
+        Assert.True(PlayToWin(bot));
         Assert.False(PlayerHealth.Instance!.IsDead);
         Assert.Equal(1, PlayerPrefs.GetInt("Level2Completed"));
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));

@@ -93,11 +93,9 @@ public sealed class HostagesPlayTests : GameTest
         bot.ReleaseAll();
     }
 
-    [Fact]
-    public void A_player_clears_the_camp_frees_the_keepers_and_wins()
+    /// <summary>From the loaded jungle scene to "Level5Completed": the camp cleared, then the cages reached.</summary>
+    public static bool PlayToWin(PlayerBot bot)
     {
-        // AK 47 and BERETTA, as the weapon pages offer them after chapter 4.
-        var bot = PlayerBot.StartChapter(5, "JungleEnv", secondary: 3, primary: 3);
         Assert.Equal(13, EnemyCount.Instance!.Counter);
         Assert.False(Shown("Level_5/Cages/CagePoint"));
         Assert.True(bot.PassDialogue());
@@ -110,9 +108,18 @@ public sealed class HostagesPlayTests : GameTest
         var cages = GameObject.Find("Level_5/Cages/CagePoint/Trigger")!.Transform.Position;
         Assert.True(bot.RunUntil(() => !Shown("Level_5/Cages/CagePoint/Trigger"), 120f,
             () => bot.WalkTo(StepTowards(cages), 1f, 1f)));
+        bot.ReleaseAll();
+        return bot.RunUntil(() => PlayerPrefs.GetInt("Level5Completed") == 1, 3f);
+    }
+
+    [Fact]
+    public void A_player_clears_the_camp_frees_the_keepers_and_wins()
+    {
+        // AK 47 and BERETTA, as the weapon pages offer them after chapter 4.
+        var bot = PlayerBot.StartChapter(5, "JungleEnv", secondary: 3, primary: 3);
+        Assert.True(PlayToWin(bot));
         var keepers = EngineObject.FindObjectsOfType<HostageFollow>().Where(k => k.Enabled).ToArray();
         Assert.Equal(3, keepers.Length);
-        Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level5Completed") == 1, 3f));
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));
         Assert.All(keepers, k => Assert.True(Vector3.Distance(k.Transform.Position, PlayerControl.Instance!.Transform.Position) < 12f));
         // One completion: the counter's own check never passes, so only the release ends the level.

@@ -100,6 +100,10 @@ public sealed class PlayerBot
     public static Rect? ScreenRectOf(GameObject? ui) =>
         ui.IsAlive() && ui.ActiveInHierarchy && ui.GetComponent<RectTransform>() is { } rect ? rect.ScreenRect : null;
 
+    /// <summary>Whether a UI object is shown and laid out wholly on the screen, where a player can see and tap it.</summary>
+    public static bool OnScreen(GameObject? ui) =>
+        ScreenRectOf(ui) is { } r && r.X >= 0f && r.Y >= 0f && r.X + r.Width <= Screen.Width && r.Y + r.Height <= Screen.Height;
+
     /// <summary>A tap (down one frame, up the next) at the middle of a shown UI object; false when it is not shown.</summary>
     public bool Tap(GameObject? button)
     {

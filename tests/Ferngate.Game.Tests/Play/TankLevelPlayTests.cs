@@ -40,11 +40,10 @@ public sealed class TankLevelPlayTests : GameTest
         Runtime.Step(2);
     }
 
-    [Fact]
-    public void DrivingAndShootingEveryEnemyTankWinsTheChapter()
+    /// <summary>From the loaded zoo scene to "Level9Completed": out into the plain, every enemy tank aimed at and shot.</summary>
+    public static bool PlayToWin(PlayerBot player)
     {
-        ChooseChapterNine();
-        var bot = new TankBot(new PlayerBot());
+        var bot = new TankBot(player);
         Assert.True(bot.Bot.PassDialogue());
         var tank = TanksManager.Instance!.PlayerTank!.Transform;
         var start = tank.Position;
@@ -64,13 +63,20 @@ public sealed class TankLevelPlayTests : GameTest
         bot.ReleaseAll();
         Assert.False(PlayerHealth.Instance!.IsDead, $"destroyed with {EnemyTankCount.TankCount} enemy tanks left after {shots} shots and {t:F1} s");
         Assert.Equal(0, EnemyTankCount.TankCount);
+        return bot.Bot.RunUntil(() => PlayerPrefs.GetInt("Level9Completed") == 1, 3.5f);
+    }
+
+    [Fact]
+    public void DrivingAndShootingEveryEnemyTankWinsTheChapter()
+    {
+        ChooseChapterNine();
+        Assert.True(PlayToWin(new PlayerBot()));
         // Every tank left its wreck where it stood, burning.
         Assert.Empty(EngineObject.FindObjectsOfType<EnemyTankController>());
         Assert.Equal(5, SceneManager.GetActiveScene().GetRootGameObjects().Count(o => o.Name == "Wreck Body" && o.ActiveSelf));
         Assert.Equal(5, SceneManager.GetActiveScene().GetRootGameObjects().Count(o => o.Name == "Fire" && o.ActiveSelf));
-        Runtime.StepSeconds(3.5f);
+        Runtime.StepSeconds(0.5f);
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
-        Assert.Equal(1, PlayerPrefs.GetInt("Level9Completed"));
         Assert.True(GameObject.Find("EndCanvas/GameComplete")!.ActiveInHierarchy);
         Assert.False(TankButtonHandler.Instance!.GameObject.ActiveInHierarchy);
     }

@@ -221,9 +221,40 @@ internal sealed class VehicleBot
         }
     }
 
-    public void HoldFire(GameObject button) => InputFeed.TouchDown(FireFinger, Centre(button));
+    private bool fireHeld;
 
-    public void ReleaseFire() => InputFeed.TouchUp(FireFinger);
+    public void HoldFire(GameObject button)
+    {
+        InputFeed.TouchDown(FireFinger, Centre(button));
+        fireHeld = true;
+    }
+
+    public void ReleaseFire()
+    {
+        InputFeed.TouchUp(FireFinger);
+        fireHeld = false;
+    }
+
+    /// <summary>Lifts every finger still on the controls, as a player lets go when the chapter ends.</summary>
+    public void ReleaseAll()
+    {
+        if (gasHeld)
+        {
+            InputFeed.TouchUp(GasFinger);
+            gasHeld = false;
+        }
+        if (steeringOn is not null)
+        {
+            InputFeed.TouchUp(SteerFinger);
+            steeringOn = null;
+        }
+        if (fireHeld)
+        {
+            ReleaseFire();
+        }
+        StopAiming();
+        Step();
+    }
 
     /// <summary>The checkpoint the road shows next: the first one shown and not yet driven through.</summary>
     public static JeepCheckpoint? NextCheckpoint() =>
