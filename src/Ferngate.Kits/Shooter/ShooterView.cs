@@ -79,7 +79,7 @@ public sealed class ShooterIronsights : Behaviour
 public sealed class ShooterWeaponPivot : Behaviour
 {
     public Vector3 restPosition = new(0.18f, -0.2f, 0.35f);
-    public Vector3 zoomPosition = new(0f, -0.12f, 0.3f);
+    public Vector3 zoomPosition = new(0f, -0.075f, 0.26f);
     public float bobSpeed = 9f;
     public float bobAmount = 0.012f;
 
@@ -99,14 +99,14 @@ public sealed class ShooterWeaponPivot : Behaviour
         var zoomed = player.ironsights is { zoomed: true };
         var target = zoomed ? zoomPosition : restPosition;
         current = Vector3.Lerp(current == Vector3.Zero ? target : current, target, Math.Min(1f, 12f * dt));
-        var lowered = (player.ironsights is { reloading: true } ? 0.12f : 0f) + (walker is { sprintActive: true } ? 0.06f : 0f) + (walker is { hideWeapon: true } ? 0.5f : 0f);
+        var lowered = (player.ironsights is { reloading: true } ? 0.04f : 0f) + (walker is { sprintActive: true } ? 0.06f : 0f) + (walker is { hideWeapon: true } ? 0.5f : 0f);
         dip = Mathf.Lerp(dip, lowered, Math.Min(1f, 10f * dt));
         var bob = new Vector3(MathF.Sin(bobPhase) * amount, -MathF.Abs(MathF.Cos(bobPhase)) * amount, 0f) * (zoomed ? 0.2f : 1f);
         var climb = player.ironsights?.climbOffset ?? 0f;
         Transform.LocalPosition = current + bob + new Vector3(0f, -dip + (climb * 0.1f), 0f);
         animOffsetYaw = MathF.Sin(bobPhase * 0.5f) * (moving ? 1.5f : 0.2f);
         animRoll = -(walker?.inputX ?? 0f) * 2f;
-        Transform.LocalRotation = Quat.Euler(dip * 60f, 0f, 0f);
+        Transform.LocalRotation = Quat.Euler(dip * 30f, 0f, 0f);
     }
 }
 
@@ -174,7 +174,7 @@ public sealed class ShooterViewAnimator : Behaviour
         var (offset, angles) = state switch
         {
             "Fire" or "Fire2" or "Pump" => (new Vector3(0f, 0.004f, -0.03f) * wave, new Vector3(-6f * wave, 0f, 0f)),
-            "Reload" or "ReloadSingle" or "ReloadLast" or "ReloadBetween" => (new Vector3(0f, -0.06f, 0f) * wave, new Vector3(25f * wave, 0f, -35f * wave)),
+            "Reload" or "ReloadSingle" or "ReloadLast" or "ReloadBetween" => (new Vector3(-0.03f, 0.02f, 0f) * wave, new Vector3(-10f * wave, 0f, -40f * wave)),
             "Ready" => (new Vector3(0f, -0.15f * (1f - t), 0f), new Vector3(30f * (1f - t), 0f, 0f)),
             "MeleeSwingLeft" or "Melee" => (new Vector3(-0.12f, 0.02f, 0.08f) * wave, new Vector3(0f, -60f * wave, 30f * wave)),
             "MeleeSwingRight" => (new Vector3(0.12f, 0.02f, 0.08f) * wave, new Vector3(0f, 60f * wave, -30f * wave)),

@@ -166,7 +166,11 @@ public sealed partial class WeaponBehavior
         shell.Transform.SetParent(null, true);
         shell.Transform.SetParent(shellEjectPosition?.Parent, true);
         shell.SetActive(true);
-        shell.Transform.LocalScale = shellScale;
+        if (shellRBPoolIndex < pool.entries.Length && pool.entries[shellRBPoolIndex] is { } template)
+        {
+            var size = template.Transform.LocalScale;
+            shell.Transform.LocalScale = new Vector3(size.X * shellScale.X, size.Y * shellScale.Y, size.Z * shellScale.Z);
+        }
         if (kit.rb is { } body)
         {
             body.Velocity = Vector3.Zero;
