@@ -81,6 +81,11 @@ public sealed class WeaponEffects : Behaviour
     [NonSerialized] private Vector3 shakeOffset;
     [NonSerialized] private Transform? shakenCamera;
     [NonSerialized] private GameObject? pool;
+    [NonSerialized] private Kits.Shooter.ShooterPlayer? kitPlayer;
+    [NonSerialized] private readonly Collider[] nearKitPlayer = new Collider[64];
+
+    /// <summary>The kit weapon in the first-person rig's hand, when that rig is in the scene.</summary>
+    [NonSerialized] public WeaponBehavior? WeaponBehaviorComponent;
 
     private const float FlashTime = 0.35f;
     private const float ShakeTime = 0.6f;
@@ -103,6 +108,7 @@ public sealed class WeaponEffects : Behaviour
         Instance = this;
         weaponObj = GameObject;
         activeParticles = new Particle[256];
+        kitPlayer = FindObjectOfType<Kits.Shooter.ShooterPlayer>();
         pool = new GameObject("Weapon Effects Pool");
         dirtImpact = Pooled(dirtImpact, EffectParticles.Dirt);
         metalImpact = Pooled(metalImpact, EffectParticles.Metal);
@@ -204,10 +210,45 @@ public sealed class WeaponEffects : Behaviour
                 point.MainFunctionality(hitcol.GameObject);
             }
         }
+        var kit = kitPlayer.IsAlive() ? kitPlayer : null;
+        WeaponBehaviorComponent = kit?.weapons?.Current as WeaponBehavior;
+        if (kit is not null)
+        {
+            AlertAroundKitPlayer(kit);
+        }
         Show(hitPoint, rayNormal);
-        hitVolumeAmt = 1f;
+        hitVolumeAmt = kit is not null && !NpcAttack && WeaponBehaviorComponent is { } weapon && !(weapon.IsMeleeWeapon || weapon.meleeActive)
+            ? (weapon.projectileCount >= 2 ? 0.2f : weapon.semiAuto ? 1f : 0.8f)
+            : 1f;
         PlayHitSound(hitPoint);
         return true;
+    }
+
+    /// <summary>The first-person player's shots are heard: soldiers near him that are not yet alert chase him, turrets turn on the rig.</summary>
+    private void AlertAroundKitPlayer(Kits.Shooter.ShooterPlayer kit)
+    {
+        var target = kit.GetComponent<CharacterStats>();
+        var n = Physics.OverlapSphereNonAlloc(kit.Transform.Position, 30f, nearKitPlayer, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < n; i++)
+        {
+            var c = nearKitPlayer[i];
+            if (!c.IsAlive())
+            {
+                continue;
+            }
+            var stats = c.GetComponent<CharacterStats>();
+            if (stats is { alert: false } && c.GetComponent<EnemyAI>() is { } ai && target is not null)
+            {
+                stats.alert = true;
+                stats.alertLevel = 100;
+                ai.target = target;
+                ai.AI_State_Chase();
+            }
+            else if (c.GetComponent<Turret>() is { } turret)
+            {
+                turret.target = Transform;
+            }
+        }
     }
 
     /// <summary>

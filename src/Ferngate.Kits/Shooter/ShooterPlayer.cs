@@ -45,7 +45,12 @@ public sealed class ShooterPlayer : Behaviour
         }
     }
 
-    protected override void Update()
+    protected override void Update() => RunFrame();
+
+    protected override void LateUpdate() => RunLateFrame();
+
+    /// <summary>The rig's frame: input, look, walker, camera, sights, weapon list, then the weapon in hand.</summary>
+    public void RunFrame()
     {
         if (Time.TimeScale <= 0f)
         {
@@ -60,7 +65,7 @@ public sealed class ShooterPlayer : Behaviour
         weapons?.Current?.FrameStep();
     }
 
-    protected override void LateUpdate()
+    public void RunLateFrame()
     {
         pivot?.Tick(this);
         weapons?.Current?.AfterFrame();

@@ -88,9 +88,16 @@ public sealed class ShooterPool : Behaviour
     }
 }
 
-/// <summary>An ejected shell: pushed out of the weapon, falls, and goes back to the pool after its time.</summary>
+/// <summary>
+/// An ejected shell: thrown out of the weapon, it falls, bounces once or twice off what it meets and goes back to
+/// the pool after its time. It moves itself (no physics body), so a shell coming out of the pool costs nothing.
+/// </summary>
 public sealed class ShooterShell : Behaviour
 {
+    public float mass = 0.1f;
+    public float gravity = 9.81f;
+    public int groundMask = ~((1 << 2) | (1 << 11));
+
     [NonSerialized] public GameObject? playerObj;
     [NonSerialized] public bool deadzoneAiming;
     [NonSerialized] public Rigidbody? playerRB;
@@ -99,36 +106,54 @@ public sealed class ShooterShell : Behaviour
     [NonSerialized] public ShooterPlayer? player;
     [NonSerialized] public GameObject? weaponObj;
     [NonSerialized] public int poolIndex;
-    [NonSerialized] public float life;
+    [NonSerialized] public Vector3 velocity;
+    [NonSerialized] public Vector3 spin;
     [NonSerialized] private float left;
     [NonSerialized] private bool detach;
+    [NonSerialized] private bool resting;
 
-    /// <summary>Pushes the shell and starts its life; it leaves the weapon's parent on its next frame.</summary>
+    /// <summary>Throws the shell out with <paramref name="impulse"/> and starts its life; it leaves the weapon's parent on its next frame.</summary>
     public void InitializeShell(Vector3 impulse, float rotateUp, float rotateSide, float duration)
     {
-        rb ??= GetComponent<Rigidbody>();
         left = duration;
         detach = true;
-        if (rb is { } body)
-        {
-            body.AddForce(impulse, ForceMode.Impulse);
-            body.AddRelativeTorque(new Vector3(Random.Range(-rotateUp, rotateUp) * 50f, Random.Range(-rotateSide, rotateSide) * 50f, 0f), ForceMode.Impulse);
-        }
+        resting = false;
+        velocity = impulse / Math.Max(0.001f, mass);
+        spin = new Vector3(Random.Range(-rotateUp, rotateUp), Random.Range(-rotateSide, rotateSide), 0f) * 2000f;
     }
 
     public void StopRoutines() => StopAllCoroutines();
 
     protected override void Update()
     {
+        var dt = Time.DeltaTime;
         if (detach)
         {
             Transform.SetParent(null, true);
             detach = false;
         }
-        left -= Time.DeltaTime;
+        left -= dt;
         if (left <= 0f)
         {
             GameObject.SetActive(false);
+            return;
         }
+        if (resting || dt <= 0f)
+        {
+            return;
+        }
+        velocity.Y -= gravity * dt;
+        var step = velocity * dt;
+        var from = Transform.Position;
+        if (Physics.Raycast(from, velocity, out var hit, step.Length() + 0.01f, groundMask, QueryTriggerInteraction.Ignore))
+        {
+            // A small bounce off what it struck; once slow it lies there.
+            velocity = Vector3.Reflect(velocity, hit.Normal) * 0.3f;
+            Transform.Position = hit.Point + (hit.Normal * 0.01f);
+            resting = velocity.Length() < 0.5f;
+            return;
+        }
+        Transform.Position = from + step;
+        Transform.Rotation = Quat.Euler(spin * dt) * Transform.Rotation;
     }
 }

@@ -136,7 +136,8 @@ public sealed class ShooterWalker : Behaviour
         {
             pitch.LocalPosition = new Vector3(0f, eyeHeight, 0f);
         }
-        if (GetComponent<CapsuleCollider>() is { } capsule)
+        // The capsule's shape is rebuilt only when the height really changed (crouching), not every frame.
+        if (GetComponent<CapsuleCollider>() is { } capsule && MathF.Abs(capsule.Height - (eyeHeight + 0.15f)) > 0.02f)
         {
             capsule.Height = eyeHeight + 0.15f;
             capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);

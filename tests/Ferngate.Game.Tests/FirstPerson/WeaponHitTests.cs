@@ -162,4 +162,32 @@ public sealed class WeaponHitTests : FirstPersonTest
         Assert.Equal(0, pool.InUse(FirstPersonRig.ShellEntry));
         Assert.Equal(made, pool.Made(FirstPersonRig.ShellEntry));
     }
+
+    [Theory]
+    [InlineData("TenchShootGun", 0.2f)]
+    [InlineData("M1911", 1f)]
+    [InlineData("MP5", 0.8f)]
+    [InlineData("Knife", 1f)]
+    public void AnImpactOfTheFirstPersonWeaponSoundsByItsKind(string weapon, float volume)
+    {
+        var w = Take(weapon);
+        w.HitObject(HitOn("Walls/Metal Wall"), Vec3.Forward, false);
+        Assert.Equal(volume, WeaponEffects.Instance!.hitVolumeAmt);
+    }
+
+    [Fact]
+    public void AnImpactTurnsTurretsNearTheFirstPersonPlayerOnTheRig()
+    {
+        var m1911 = Take("M1911");
+        var near = Primitives.Create(PrimitiveType.Cube, "Near Turret");
+        near.Transform.Position = Player.Transform.Position + new Vector3(5f, 0.5f, 0f);
+        var turret = near.AddComponent<Turret>();
+        var far = Primitives.Create(PrimitiveType.Cube, "Far Turret");
+        far.Transform.Position = Player.Transform.Position + new Vector3(45f, 0.5f, 0f);
+        var distant = far.AddComponent<Turret>();
+        Runtime.Step(2);
+        m1911.HitObject(HitOn("Walls/Metal Wall"), Vec3.Forward, false);
+        Assert.Same(WeaponEffects.Instance!.Transform, turret.target);
+        Assert.Null(distant.target);
+    }
 }

@@ -209,16 +209,20 @@ public static class FirstPersonRig
             go.Transform.LocalScale = scale;
             go.GetComponent<MeshRenderer>()!.Material.Color = color;
             go.Layer = 2;
-            go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>().Mass = mass;
+            // Shells move themselves; what hits and explodes is a physics body.
+            if (mass > 0f)
+            {
+                go.AddComponent<BoxCollider>();
+                go.AddComponent<Rigidbody>().Mass = mass;
+            }
             more?.Invoke(go);
             go.SetActive(false);
             return go;
         }
         pool.entries = [
             null,
-            Template("Shell", PrimitiveType.Cylinder, new Vector3(0.012f, 0.02f, 0.012f), Brass, 0.01f, go => go.AddComponent<ShooterShell>()),
-            Template("Shotgun Shell", PrimitiveType.Cylinder, new Vector3(0.022f, 0.035f, 0.022f), new Color(0.75f, 0.12f, 0.1f), 0.02f, go => go.AddComponent<ShooterShell>()),
+            Template("Shell", PrimitiveType.Cylinder, new Vector3(0.012f, 0.02f, 0.012f), Brass, 0f, go => go.AddComponent<ShooterShell>()),
+            Template("Shotgun Shell", PrimitiveType.Cylinder, new Vector3(0.022f, 0.035f, 0.022f), new Color(0.75f, 0.12f, 0.1f), 0f, go => go.AddComponent<ShooterShell>()),
             Template("Arrow", PrimitiveType.Cube, new Vector3(0.02f, 0.02f, 0.7f), Wood, 0.08f, go => { go.Layer = PlayerLayer; go.AddComponent<ShooterArrow>(); }),
             Template("Frag", PrimitiveType.Sphere, new Vector3(0.09f, 0.11f, 0.09f), Olive, 0.4f, go => { go.Layer = PlayerLayer; go.AddComponent<ShooterGrenade>(); }),
             Template("Launcher Grenade", PrimitiveType.Sphere, new Vector3(0.06f, 0.06f, 0.09f), Olive, 0.25f, go => { go.Layer = PlayerLayer; var g = go.AddComponent<ShooterGrenade>(); g.radius = 5f; g.damage = 150f; }),

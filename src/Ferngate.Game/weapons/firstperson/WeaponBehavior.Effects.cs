@@ -18,13 +18,18 @@ public sealed partial class WeaponBehavior
 
     public IEnumerator MuzzFlash()
     {
-        if (!muzzleFlash.IsAlive())
-        {
-            yield break;
-        }
         while (MuzzleWait)
         {
             yield return null;
+        }
+        MuzzFlashNow();
+    }
+
+    private void MuzzFlashNow()
+    {
+        if (!muzzleFlash.IsAlive())
+        {
+            return;
         }
         var cam = mainCamTransform;
         if (!HoldingBreath && cam.IsAlive())
@@ -47,7 +52,7 @@ public sealed partial class WeaponBehavior
         if (barrelSmokeParticles.IsAlive() && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive && useBarrelSmoke)
         {
             barrelSmokeActive = true;
-            StartCoroutine(BarrelSmoke());
+            barrelSmokeTime = Time.GameTime;
         }
         var tint = HoldingBreath && PlayerWeaponsComponent is { } list ? list.waterMuzzleFlashColor : Color.White;
         muzzleFlashColor = tint with { A = Random.Range(0.4f, 0.5f) };
@@ -78,36 +83,35 @@ public sealed partial class WeaponBehavior
         return sideways ? p + (cam.Right * offset.X) : p;
     }
 
-    public IEnumerator BarrelSmoke()
+    /// <summary>
+    /// The lingering smoke after quick shots, stepped each frame rather than as a routine so that steady fire makes
+    /// no objects: it waits 0.45 s, then smokes for its duration, pausing while the gun keeps firing.
+    /// </summary>
+    private void BarrelSmoke()
     {
-        barrelSmokeTime = Time.GameTime;
-        yield return new WaitForSeconds(0.45f);
-        while (Time.GameTime - barrelSmokeTime < barrelSmokeDuration + 0.45f)
+        if (!barrelSmokeActive)
         {
-            while (!muzzActive && ThirdPerson)
-            {
-                yield return null;
-            }
-            if ((meleeActive && Time.GameTime - lastMeleeTime < meleeAttackTime) || Sprinting || PlayerWeaponsComponent is { offhandThrowActive: true })
-            {
-                break;
-            }
-            if (FireHeld && !Reloading && Time.GameTime - shootStartTime <= 0.1f)
-            {
-                yield return null;
-                continue;
-            }
-            if (barrelSmokeParticles.IsAlive() && mainCamTransform.IsAlive())
-            {
-                barrelSmokeParticles.Transform.Position = Zoomed && !DeadzoneAiming ? mainCamTransform.Position : SmokePoint(barrelSmokeOffset, mainCamTransform, true);
-                if (Time.TimeScale > 0f)
-                {
-                    barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeParticles.Emission.RateOverTime.Constant));
-                }
-            }
-            yield return null;
+            return;
         }
-        barrelSmokeActive = false;
+        var age = Time.GameTime - barrelSmokeTime;
+        if (age < 0.45f || (!muzzActive && ThirdPerson))
+        {
+            return;
+        }
+        if (age >= barrelSmokeDuration + 0.45f || (meleeActive && Time.GameTime - lastMeleeTime < meleeAttackTime) || Sprinting || PlayerWeaponsComponent is { offhandThrowActive: true })
+        {
+            barrelSmokeActive = false;
+            return;
+        }
+        emitBarrelSmoke = !(FireHeld && !Reloading && Time.GameTime - shootStartTime <= 0.1f);
+        if (emitBarrelSmoke && barrelSmokeParticles.IsAlive() && mainCamTransform.IsAlive())
+        {
+            barrelSmokeParticles.Transform.Position = Zoomed && !DeadzoneAiming ? mainCamTransform.Position : SmokePoint(barrelSmokeOffset, mainCamTransform, true);
+            if (Time.TimeScale > 0f)
+            {
+                barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeParticles.Emission.RateOverTime.Constant));
+            }
+        }
     }
 
     public IEnumerator EmitTracers(Vector3 along)
@@ -116,15 +120,20 @@ public sealed partial class WeaponBehavior
         {
             yield return null;
         }
+        EmitTracersNow(along);
+    }
+
+    private void EmitTracersNow(Vector3 along)
+    {
         var effects = WeaponEffectsComponent.IsAlive() ? WeaponEffectsComponent : WeaponEffects.Instance;
         if (!effects.IsAlive() || !mainCamTransform.IsAlive())
         {
-            yield break;
+            return;
         }
         if (ThirdPerson && thirdPersonSmokePos.IsAlive())
         {
             effects.BulletTracers(lookDirection + along, thirdPersonSmokePos.Position, tracerDistTp, 0f, true);
-            yield break;
+            return;
         }
         var cam = mainCamTransform;
         tracerOrigin = cam.Position + (Zoomed ? Vector3.Zero : cam.Right * tracerOffset.X) + (cam.Up * tracerOffset.Y) + (cam.Forward * smokeForward) + (weaponLookDirection * tracerOffset.Z);
@@ -141,17 +150,22 @@ public sealed partial class WeaponBehavior
         {
             yield return null;
         }
+        SpawnShellNow();
+    }
+
+    private void SpawnShellNow()
+    {
         shellEjectPos = ThirdPerson && shellEjectPositionTP.IsAlive() ? shellEjectPositionTP
             : shellEjectPositionZoom.IsAlive() && Zoomed && !DeadzoneAiming ? shellEjectPositionZoom
             : shellEjectPosition;
         if (!shellEjectPos.IsAlive() || RigPlayerComponent?.pool is not { } pool)
         {
-            yield break;
+            return;
         }
         shell = pool.Spawn(shellRBPoolIndex, shellEjectPos.Position, shellEjectPos.Rotation);
         if (shell is null || shell.GetComponent<ShooterShell>() is not { } kit)
         {
-            yield break;
+            return;
         }
         kit.StopRoutines();
         kit.playerObj = playerObj;

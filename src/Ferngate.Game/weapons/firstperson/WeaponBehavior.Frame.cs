@@ -34,6 +34,7 @@ public sealed partial class WeaponBehavior
             if (!unarmed && HitPoints > 0f)
             {
                 Fades();
+                BarrelSmoke();
                 ReloadKey();
                 PullAndRelease();
                 OffhandMelee();
@@ -88,15 +89,8 @@ public sealed partial class WeaponBehavior
         {
             origin = muzzleFlash.Position - (muzzleFlash.Forward * shotOriginDist);
         }
-        foreach (var text in new[] { AmmoText1, AmmoText2 })
-        {
-            if (text.IsAlive())
-            {
-                text.ammoGui = bulletsLeft;
-                text.ammoGui2 = ammo;
-                text.showMags = IsMeleeWeapon ? text.showMags : doReload;
-            }
-        }
+        ShowAmmo(AmmoText1);
+        ShowAmmo(AmmoText2);
         if (!unarmed && HitPoints >= 1f)
         {
             lastReload = Time.GameTime < reloadLastStartTime + reloadLastTime;
@@ -108,6 +102,16 @@ public sealed partial class WeaponBehavior
         if (!unarmed)
         {
             SprintAnimation();
+        }
+    }
+
+    private void ShowAmmo(ShooterAmmoText? text)
+    {
+        if (text.IsAlive())
+        {
+            text.ammoGui = bulletsLeft;
+            text.ammoGui2 = ammo;
+            text.showMags = IsMeleeWeapon ? text.showMags : doReload;
         }
     }
 

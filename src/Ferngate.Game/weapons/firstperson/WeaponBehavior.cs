@@ -862,8 +862,18 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
         if (fireRoutine is not null)
         {
             StopCoroutine(fireRoutine);
+            fireRoutine = null;
         }
-        fireRoutine = StartCoroutine(FireOneShot());
+        // A shot that waits for nothing runs at once, so automatic fire makes no routine objects.
+        if (melee || (OffhandMeleeRunning && Sprinting))
+        {
+            fireRoutine = StartCoroutine(FireOneShot());
+        }
+        else
+        {
+            hitCount = 0;
+            ShotBody(melee: false, offhand: false);
+        }
         StopCoroutine(nameof(Reload));
         if (IronsightsComponent is { } sights)
         {
@@ -876,10 +886,24 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
         if (!melee)
         {
             bulletsJustFired++;
-            StartCoroutine(MuzzFlash());
+            if (MuzzleWait)
+            {
+                StartCoroutine(MuzzFlash());
+            }
+            else
+            {
+                MuzzFlashNow();
+            }
             if (spawnShell)
             {
-                StartCoroutine(SpawnShell());
+                if (shellEjectDelay > 0f || MuzzleWait)
+                {
+                    StartCoroutine(SpawnShell());
+                }
+                else
+                {
+                    SpawnShellNow();
+                }
             }
         }
         if (FPSWalkerComponent is not { holdingObject: true })
@@ -951,7 +975,13 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
                 yield return new WaitForSeconds(wait);
             }
         }
-        else
+        ShotBody(melee, offhand);
+    }
+
+    /// <summary>The shot after its swing: the kick and the bullet of a firearm, then each pellet.</summary>
+    private void ShotBody(bool melee, bool offhand)
+    {
+        if (!melee)
         {
             if (useWeaponKick)
             {
@@ -978,7 +1008,7 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
         }
         if (!mainCamTransform.IsAlive())
         {
-            yield break;
+            return;
         }
         for (var i = 0; i < projectileCount; i++)
         {
@@ -1030,7 +1060,14 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
             }
             if (useTracers)
             {
-                StartCoroutine(EmitTracers(direction));
+                if (MuzzleWait)
+                {
+                    StartCoroutine(EmitTracers(direction));
+                }
+                else
+                {
+                    EmitTracersNow(direction);
+                }
             }
             return;
         }
