@@ -5,7 +5,7 @@ using Ferngate.Kits.Shooter;
 namespace Ferngate.Desktop;
 
 /// <summary>
-/// The first-person yard with the trigger of the automatic carbine held all the time at the targets and the wall
+/// The first-person yard with the trigger of the submachine gun held all the time at the targets and the wall
 /// behind them (reloads come as the magazine empties; the reserve is topped up so the fire never stops). Besides
 /// the host's figures it prints the bytes the rig and its weapon allocated after the first 5 s, which should stay 0
 /// with pooled shells and marks.

@@ -121,6 +121,8 @@ public sealed class WeaponEffects : Behaviour
         flash = explosion.GetComponentInChildren<Light>(includeInactive: true);
         npcTracerParticles ??= Pooled(null, () => EffectParticles.Tracer("NPC Tracer").Transform.Parent!.GameObject).GetComponentInChildren<ParticleSystem>();
         playerTracerParticles ??= npcTracerParticles;
+        bubbleParticles ??= Pooled(null, () => EffectParticles.Group("Bubbles",
+            new EffectParticles.Layer("Bubble", new Color(0.85f, 0.95f, 1f, 0.8f), new Color(1f, 1f, 1f, 0.6f), 0.04f, 0.8f, 1.2f, 6, -0.3f, 12f))).GetComponentInChildren<ParticleSystem>();
         DefaultSounds();
         foreach (var ids in new[] { dirtMarksID, metalMarksID, woodMarksID, glassMarksID, stoneMarksID, dirtMarksMeleeID, metalMarksMeleeID, woodMarksMeleeID })
         {
@@ -439,12 +441,28 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>A tracer from the muzzle along the shot.</summary>
     public void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer)
     {
-        tracerParticles = isPlayer && playerTracerParticles.IsAlive() ? playerTracerParticles : npcTracerParticles;
-        if (!tracerParticles.IsAlive() || direction.LengthSquared() < 1e-8f)
+        var kit = kitPlayer.IsAlive() ? kitPlayer : null;
+        var firstPersonView = kit is null || kit.cameraControl is not { thirdPerson: true };
+        tracerParticles = isPlayer && firstPersonView && playerTracerParticles.IsAlive() ? playerTracerParticles : npcTracerParticles;
+        if (direction.LengthSquared() < 1e-8f)
         {
             return;
         }
         var along = Vector3.Normalize(direction);
+        // Under water the first-person shot leaves bubbles instead of a streak.
+        if (kit?.walker is { holdingBreath: true })
+        {
+            if (bubbleParticles.IsAlive())
+            {
+                bubbleParticles.Transform.SetPositionAndRotation(position - (along * tracerDistSwim), Quat.FromToRotation(Vec3.Forward, along));
+                bubbleParticles.Emit(Math.Max(1, (int)MathF.Round(bubbleParticles.Emission.RateOverTime.Constant)));
+            }
+            return;
+        }
+        if (!tracerParticles.IsAlive())
+        {
+            return;
+        }
         tracerParticles.Transform.SetPositionAndRotation(position + (along * tracerDist), Quat.LookRotation(along));
         var before = tracerParticles.ParticleCount;
         tracerParticles.Emit(Math.Max(1, (int)MathF.Round(tracerParticles.Emission.RateOverTime.Constant)));

@@ -55,6 +55,15 @@ public sealed class ShooterWalker : Behaviour
         moving = MathF.Abs(inputX) > 0.1f || MathF.Abs(inputY) > 0.1f;
         crouched = input is { crouchHold: true } && !swimming;
         var wantsSprint = input is { sprintHold: true } && inputY > 0.1f && !crouched && !swimming;
+        // Starting to sprint drops a bow's or a grenade's pull; a reload asked for while sprinting ends the sprint.
+        if (wantsSprint && !sprintActive)
+        {
+            player.weapons?.Current?.CancelWeaponPull(false);
+        }
+        if (wantsSprint && input is { reloadPress: true } && player.weapons?.Current is { } weapon && weapon.CheckForReload())
+        {
+            wantsSprint = false;
+        }
         // Letting go of the sprint while moving is the moment the weapons come back up.
         cancelSprint = sprintActive && !wantsSprint;
         sprintActive = wantsSprint;

@@ -101,4 +101,36 @@ public sealed class WeaponEffectsPoseTests : FirstPersonTest
         Runtime.StepSeconds(launcher.fuseTime + 0.5f);
         Assert.Equal(0, Player.pool.InUse(FirstPersonRig.LauncherGrenadeEntry));
     }
+
+    [Fact]
+    public void UnderWaterAShotLeavesBubblesInsteadOfATracer()
+    {
+        var pistol = Take("M1911");
+        Player.Transform.Position = new Vector3(12f, -2f, 18f);
+        Runtime.StepSeconds(0.5f);
+        Assert.True(Player.walker!.holdingBreath, "the eyes are under the surface at the deep end");
+        var bubbles = WeaponEffects.Instance!.bubbleParticles!;
+        bubbles.Clear(false);
+        var left = pistol.bulletsLeft;
+        Tap(KeyCode.F);
+        Assert.Equal(left - 1, pistol.bulletsLeft);
+        Assert.True(bubbles.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void StartingToSprintDropsTheBowsDraw()
+    {
+        var bow = Take("Bow");
+        InputFeed.SetKey(KeyCode.F, true);
+        Runtime.StepSeconds(0.5f);
+        Assert.True(bow.fireHoldMult > 0f);
+        InputFeed.SetKey(KeyCode.F, false);
+        InputFeed.SetKey(KeyCode.LeftShift, true);
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.Step(1);
+        InputFeed.SetKey(KeyCode.LeftShift, false);
+        InputFeed.SetKey(KeyCode.W, false);
+        Assert.Equal(0f, bow.fireHoldMult);
+        Assert.False(bow.fireOnReleaseState);
+    }
 }

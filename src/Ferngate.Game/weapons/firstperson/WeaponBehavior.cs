@@ -641,10 +641,10 @@ public sealed partial class WeaponBehavior : Behaviour, IShooterWeapon, IOffhand
         }
     }
 
-    public static readonly int[] FirstSlots = [4, 5, 7, 6, 11, 8, 9, 10, 12, 13, 14, 15];
-    public static readonly int[] SecondSlots = [1, 2, 3];
+    private static readonly int[] FirstSlots = [4, 5, 7, 6, 11, 8, 9, 10, 12, 13, 14, 15];
+    private static readonly int[] SecondSlots = [1, 2, 3];
 
-    public static int SavedSlot(int saved, int[] table, int sceneSlot, int listLength)
+    private static int SavedSlot(int saved, int[] table, int sceneSlot, int listLength)
     {
         if (saved < 1 || saved > table.Length)
         {
