@@ -15,6 +15,10 @@ public sealed class AmmoPickup : Behaviour
     public bool removeOnPickUp = true;
 
     [NonSerialized] public int pickedUp;
+    [NonSerialized] private ShooterPlayer? player;
+
+    // Found once, not every frame: the search itself costs.
+    private ShooterPlayer? Player => player.IsAlive() ? player : player = FindObjectOfType<ShooterPlayer>();
 
     protected override void Awake() => Instance = this;
 
@@ -29,7 +33,7 @@ public sealed class AmmoPickup : Behaviour
     /// <summary>Hands the refill to the weapon in hand; false when there is none to take it.</summary>
     public bool PickUpItem()
     {
-        var player = FindObjectOfType<ShooterPlayer>();
+        var player = Player;
         if (player?.weapons?.Current is not { } weapon)
         {
             return false;
@@ -48,7 +52,7 @@ public sealed class AmmoPickup : Behaviour
 
     protected override void Update()
     {
-        if (!removeOnPickUp || FindObjectOfType<ShooterPlayer>() is not { } player)
+        if (!removeOnPickUp || Player is not { } player)
         {
             return;
         }

@@ -222,6 +222,7 @@ public sealed class ShooterMine : Behaviour
     public float triggerReach = 0.8f;
 
     [NonSerialized] public bool exploded;
+    [NonSerialized] private ShooterPlayer? player;
 
     public void ApplyDamage(float amount)
     {
@@ -233,7 +234,8 @@ public sealed class ShooterMine : Behaviour
 
     protected override void Update()
     {
-        if (!exploded && FindObjectOfType<ShooterPlayer>() is { } player && Vector3.Distance(player.Transform.Position, Transform.Position) < triggerReach)
+        player = player.IsAlive() ? player : FindObjectOfType<ShooterPlayer>();
+        if (!exploded && player is not null && Vector3.Distance(player.Transform.Position, Transform.Position) < triggerReach)
         {
             Explode();
         }

@@ -121,7 +121,7 @@ public static class FirstPersonRig
             var source = weaponObj.AddComponent<AudioSource>();
             source.PlayOnAwake = false;
         }
-        list.sunLightObj = EngineObject.FindObjectOfType<Light>() is { Type: LightType.Directional } sun ? SunPoint(sun) : null;
+        list.sunLightObj = Array.Find(EngineObject.FindObjectsOfType<Light>(), l => l.Type == LightType.Directional) is { } sun ? SunPoint(sun) : null;
         list.grenadeWeapon = GrenadeSlot;
         // The game's impact and explosion look sits on the rig.
         if (WeaponEffects.Instance is not { } effects || !effects.IsAlive())

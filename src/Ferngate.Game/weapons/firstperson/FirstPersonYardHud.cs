@@ -12,7 +12,10 @@ public sealed class FirstPersonYardHud : Behaviour
     [NonSerialized] private Label? weapon;
     [NonSerialized] private Label? cross;
     [NonSerialized] private ShooterPlayer? player;
-    [NonSerialized] private string shown = "";
+    [NonSerialized] private WeaponBehavior? shownWeapon;
+    [NonSerialized] private string shownMode = "";
+    [NonSerialized] private bool shownReloading;
+    [NonSerialized] private int shownPull;
 
     protected override void Awake()
     {
@@ -30,13 +33,15 @@ public sealed class FirstPersonYardHud : Behaviour
         {
             return;
         }
-        var doing = player.ironsights is { reloading: true } ? "  reloading" : current.fireHoldMult > 0f ? $"  pull {current.fireHoldMult:0.00}" : "";
-        var mode = current.IsMeleeWeapon || current.fireOnRelease ? "" : "  " + current.FireModeName;
-        var line = current.GameObject.Name + mode + doing;
-        if (line != shown)
+        var reloading = player.ironsights is { reloading: true };
+        var pull = (int)MathF.Round(current.fireHoldMult * 100f);
+        var mode = current.IsMeleeWeapon || current.fireOnRelease ? "" : current.FireModeName;
+        // The line is made again only when something on it changed.
+        if (!ReferenceEquals(current, shownWeapon) || mode != shownMode || reloading != shownReloading || pull != shownPull)
         {
-            shown = line;
-            weapon.Text = line;
+            (shownWeapon, shownMode, shownReloading, shownPull) = (current, mode, reloading, pull);
+            var doing = reloading ? "  reloading" : pull > 0 ? $"  pull {pull / 100f:0.00}" : "";
+            weapon.Text = current.GameObject.Name + (mode.Length > 0 ? "  " + mode : "") + doing;
         }
         if (cross.IsAlive())
         {
