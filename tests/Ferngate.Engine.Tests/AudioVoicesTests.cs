@@ -24,3 +24,27 @@ public sealed class AudioVoicesTests : EngineTest
         Assert.Empty(voices);
     }
 }
+
+public sealed class AudioClockTests : EngineTest
+{
+    [Fact]
+    public void TheClockCountsMixedSoundAndAScheduledPlayWaitsForIt()
+    {
+        var ones = new float[22050];
+        Array.Fill(ones, 1f);
+        var clip = AudioClip.FromSamples("tone", ones, 1, 22050);
+        var source = new GameObject("Gun").AddComponent<AudioSource>();
+        Assert.Equal(0d, AudioMixer.Current.DspTime);
+        Runtime.Step(6);
+        var now = AudioMixer.Current.DspTime;
+        Assert.InRange(now, 0.099, 0.101);
+
+        source.Clip = clip;
+        source.PlayScheduled(now + 0.05);
+        Runtime.Step(1);
+        // The first 1/60 s mixed ends before the scheduled time: silence.
+        Assert.All(AudioMixer.Current.LastFrame.ToArray(), s => Assert.Equal(0f, s));
+        Runtime.Step(3);
+        Assert.Contains(AudioMixer.Current.LastFrame.ToArray(), s => s > 0.5f);
+    }
+}

@@ -41,6 +41,7 @@ public sealed class AudioMixer : EngineModule
     private readonly float[] ring = new float[RingFrames * 2];
     private int lastBlockFrames;
     private double frameCarry;
+    private long framesRendered;
     private int ringRead;
     private int ringCount;
 
@@ -55,6 +56,9 @@ public sealed class AudioMixer : EngineModule
     public ReadOnlySpan<float> LastFrame => block.AsSpan(0, lastBlockFrames * 2);
 
     public int VoiceCount => voices.Count;
+
+    /// <summary>Seconds of sound mixed so far: the clock that scheduled plays count on. It moves only when frames are mixed.</summary>
+    public double DspTime => framesRendered / (double)SampleRate;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every voice still playing, oldest first: what is heard, for tests and debug views.</summary>
     public void GetPlayingVoices(List<PlayingVoice> into)
@@ -229,6 +233,7 @@ public sealed class AudioMixer : EngineModule
         var frames = (int)Math.Min(frameCarry, MaxBlockFrames);
         frameCarry = Math.Min(frameCarry - frames, 1.0);
         lastBlockFrames = frames;
+        framesRendered += frames;
         var span = block.AsSpan(0, frames * 2);
         Render(span);
         if (OutputAttached)
@@ -246,6 +251,7 @@ public sealed class AudioMixer : EngineModule
         Listeners.Clear();
         lastBlockFrames = 0;
         frameCarry = 0;
+        framesRendered = 0;
         ringRead = 0;
         ringCount = 0;
         AudioListener.ResetStatics();

@@ -181,6 +181,18 @@ public sealed class AudioSource : Behaviour
         AudioMixer.Current.StartMain(this, clip, (int)(MathF.Max(0f, seconds) * AudioMixer.SampleRate));
     }
 
+    /// <summary>Starts the clip on the main voice when the mixer's clock (<see cref="AudioMixer.DspTime"/>) reaches <paramref name="time"/>; at once when that has passed.</summary>
+    public void PlayScheduled(double time)
+    {
+        paused = false;
+        if (clip is null)
+        {
+            return;
+        }
+        var wait = (time - AudioMixer.Current.DspTime) * AudioMixer.SampleRate;
+        AudioMixer.Current.StartMain(this, clip, wait > 0 ? (int)Math.Min(wait, int.MaxValue) : 0);
+    }
+
     /// <summary>Plays a clip once over whatever this source plays; volume and pitch of the source still apply.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {

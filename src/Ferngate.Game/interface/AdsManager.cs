@@ -204,6 +204,10 @@ public class AdsManager : Behaviour, ISecondNetworkInitializationListener, ISeco
             case "Health" when buttons.IsAlive():
                 buttons!.gainHealth();
                 break;
+            // The first-person rig's pick-up takes the refill where that rig plays; elsewhere the player's own.
+            case "Bullets" when Kits.Shooter.AmmoPickup.Instance is { } pickup && pickup.IsAlive():
+                pickup.PickUpItem();
+                break;
             case "Bullets" when buttons.IsAlive():
                 buttons!.AmmoPickup();
                 break;

@@ -198,7 +198,7 @@ public sealed class PlayerWeapons : Behaviour
         return root.Transform;
     }
 
-    private static GameObject Part(GameObject root, PrimitiveType type, Vector3 position, Vector3 scale, Color color, float pitch = 0f)
+    internal static GameObject Part(GameObject root, PrimitiveType type, Vector3 position, Vector3 scale, Color color, float pitch = 0f)
     {
         var part = Primitives.Create(type, type.ToString(), withCollider: false);
         part.Transform.SetParent(root.Transform, false);
@@ -209,7 +209,7 @@ public sealed class PlayerWeapons : Behaviour
         return part;
     }
 
-    private static Transform Point(GameObject root, string name, Vector3 position)
+    internal static Transform Point(GameObject root, string name, Vector3 position)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);

@@ -81,6 +81,11 @@ public sealed class WeaponEffects : Behaviour
     [NonSerialized] private Vector3 shakeOffset;
     [NonSerialized] private Transform? shakenCamera;
     [NonSerialized] private GameObject? pool;
+    [NonSerialized] private Kits.Shooter.ShooterPlayer? kitPlayer;
+    [NonSerialized] private readonly Collider[] nearKitPlayer = new Collider[64];
+
+    /// <summary>The kit weapon in the first-person rig's hand, when that rig is in the scene.</summary>
+    [NonSerialized] public WeaponBehavior? WeaponBehaviorComponent;
 
     private const float FlashTime = 0.35f;
     private const float ShakeTime = 0.6f;
@@ -103,6 +108,7 @@ public sealed class WeaponEffects : Behaviour
         Instance = this;
         weaponObj = GameObject;
         activeParticles = new Particle[256];
+        kitPlayer = FindObjectOfType<Kits.Shooter.ShooterPlayer>();
         pool = new GameObject("Weapon Effects Pool");
         dirtImpact = Pooled(dirtImpact, EffectParticles.Dirt);
         metalImpact = Pooled(metalImpact, EffectParticles.Metal);
@@ -115,6 +121,8 @@ public sealed class WeaponEffects : Behaviour
         flash = explosion.GetComponentInChildren<Light>(includeInactive: true);
         npcTracerParticles ??= Pooled(null, () => EffectParticles.Tracer("NPC Tracer").Transform.Parent!.GameObject).GetComponentInChildren<ParticleSystem>();
         playerTracerParticles ??= npcTracerParticles;
+        bubbleParticles ??= Pooled(null, () => EffectParticles.Group("Bubbles",
+            new EffectParticles.Layer("Bubble", new Color(0.85f, 0.95f, 1f, 0.8f), new Color(1f, 1f, 1f, 0.6f), 0.04f, 0.8f, 1.2f, 6, -0.3f, 12f))).GetComponentInChildren<ParticleSystem>();
         DefaultSounds();
         foreach (var ids in new[] { dirtMarksID, metalMarksID, woodMarksID, glassMarksID, stoneMarksID, dirtMarksMeleeID, metalMarksMeleeID, woodMarksMeleeID })
         {
@@ -204,10 +212,45 @@ public sealed class WeaponEffects : Behaviour
                 point.MainFunctionality(hitcol.GameObject);
             }
         }
+        var kit = kitPlayer.IsAlive() ? kitPlayer : null;
+        WeaponBehaviorComponent = kit?.weapons?.Current as WeaponBehavior;
+        if (kit is not null)
+        {
+            AlertAroundKitPlayer(kit);
+        }
         Show(hitPoint, rayNormal);
-        hitVolumeAmt = 1f;
+        hitVolumeAmt = kit is not null && !NpcAttack && WeaponBehaviorComponent is { } weapon && !(weapon.IsMeleeWeapon || weapon.meleeActive)
+            ? (weapon.projectileCount >= 2 ? 0.2f : weapon.semiAuto ? 1f : 0.8f)
+            : 1f;
         PlayHitSound(hitPoint);
         return true;
+    }
+
+    /// <summary>The first-person player's shots are heard: soldiers near him that are not yet alert chase him, turrets turn on the rig.</summary>
+    private void AlertAroundKitPlayer(Kits.Shooter.ShooterPlayer kit)
+    {
+        var target = kit.GetComponent<CharacterStats>();
+        var n = Physics.OverlapSphereNonAlloc(kit.Transform.Position, 30f, nearKitPlayer, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < n; i++)
+        {
+            var c = nearKitPlayer[i];
+            if (!c.IsAlive())
+            {
+                continue;
+            }
+            var stats = c.GetComponent<CharacterStats>();
+            if (stats is { alert: false } && c.GetComponent<EnemyAI>() is { } ai && target is not null)
+            {
+                stats.alert = true;
+                stats.alertLevel = 100;
+                ai.target = target;
+                ai.AI_State_Chase();
+            }
+            else if (c.GetComponent<Turret>() is { } turret)
+            {
+                turret.target = Transform;
+            }
+        }
     }
 
     /// <summary>
@@ -398,12 +441,28 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>A tracer from the muzzle along the shot.</summary>
     public void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer)
     {
-        tracerParticles = isPlayer && playerTracerParticles.IsAlive() ? playerTracerParticles : npcTracerParticles;
-        if (!tracerParticles.IsAlive() || direction.LengthSquared() < 1e-8f)
+        var kit = kitPlayer.IsAlive() ? kitPlayer : null;
+        var firstPersonView = kit is null || kit.cameraControl is not { thirdPerson: true };
+        tracerParticles = isPlayer && firstPersonView && playerTracerParticles.IsAlive() ? playerTracerParticles : npcTracerParticles;
+        if (direction.LengthSquared() < 1e-8f)
         {
             return;
         }
         var along = Vector3.Normalize(direction);
+        // Under water the first-person shot leaves bubbles instead of a streak.
+        if (kit?.walker is { holdingBreath: true })
+        {
+            if (bubbleParticles.IsAlive())
+            {
+                bubbleParticles.Transform.SetPositionAndRotation(position - (along * tracerDistSwim), Quat.FromToRotation(Vec3.Forward, along));
+                bubbleParticles.Emit(Math.Max(1, (int)MathF.Round(bubbleParticles.Emission.RateOverTime.Constant)));
+            }
+            return;
+        }
+        if (!tracerParticles.IsAlive())
+        {
+            return;
+        }
         tracerParticles.Transform.SetPositionAndRotation(position + (along * tracerDist), Quat.LookRotation(along));
         var before = tracerParticles.ParticleCount;
         tracerParticles.Emit(Math.Max(1, (int)MathF.Round(tracerParticles.Emission.RateOverTime.Constant)));
