@@ -153,6 +153,13 @@ def gun_jeep():
                       {"name": "GunBase", "position": [0, 0.4, 0], "children": [
                           part("Swivel", "Cylinder", STEEL, (0, 0, 0), (0.3, 0.06, 0.3)), barrels]}]},
         {"name": "CameraPivot", "position": [0, 1.25, 0]},
+        # A dark arrow over the gun that swings to the threat the chapter names and shows for a moment once shown.
+        {"name": "PainMarker", "active": False, "position": [0, 2.1, 0], "components": [
+            {"type": "PainHud", "Child": [{"ref": "./Arrow"}]}], "children": [
+            {"name": "Arrow", "children": [
+                part("Shaft", "Cube", {"shader": "Transparent", "color": "#000000"}, (0, 0, 0.1), (0.08, 0.04, 0.5)),
+                part("Head L", "Cube", {"shader": "Transparent", "color": "#000000"}, (-0.08, 0, 0.32), (0.06, 0.04, 0.26), (0, -40, 0)),
+                part("Head R", "Cube", {"shader": "Transparent", "color": "#000000"}, (0.08, 0, 0.32), (0.06, 0.04, 0.26), (0, 40, 0))]}]},
         {"name": "Casings", "children": casings},
         crew("Gunner", (0, -0.2, -0.75), 0, "vehicle_crew", [
             {"type": "MachineGunCharacterAnimationHandling"},

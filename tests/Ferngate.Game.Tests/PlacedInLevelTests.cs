@@ -43,4 +43,32 @@ public sealed class PlacedInLevelTests : GameTest
             Assert.True(Reach(HumanBodyBones.RightHand, gunner.rightHandObj) > 2f * held.Item1);
         }
     }
+
+    [Fact]
+    public void When_the_run_begins_the_marker_over_the_gun_swings_to_the_first_nest_and_shows_for_a_moment()
+    {
+        Load("JeepEnv", 6);
+        var marker = EngineObject.FindObjectsOfType<PainHud>(true).Single();
+        Assert.False(marker.GameObject.ActiveInHierarchy);
+        var talk = Any("Level_6/DialogueCanvas").GetComponentInChildren<DialogueHandling>(true)!;
+        while (!TempGameManager.CutsceneOver)
+        {
+            talk.NextButton();
+        }
+        Runtime.Step(1);
+        var nest = Any("Level_6/Nests/Nest 1").Transform;
+        var arrow = marker.Child.Single().GetComponentsInChildren<MeshRenderer>();
+        Assert.All(arrow, r => Assert.Equal(1f, r.Material.Color.A));
+
+        Runtime.StepSeconds(0.5f);
+        var to = nest.Position - marker.Transform.Position;
+        to.Y = 0f;
+        var forward = marker.Transform.Forward;
+        forward.Y = 0f;
+        Assert.InRange(Quat.Angle(Quat.LookRotation(forward), Quat.LookRotation(to)), 0f, 2f);
+        Assert.Equal(0f, marker.Transform.EulerAngles.Z, 3);
+
+        Runtime.StepSeconds(0.7f);
+        Assert.All(arrow, r => Assert.Equal(0f, r.Material.Color.A));
+    }
 }
