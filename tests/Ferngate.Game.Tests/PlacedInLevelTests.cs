@@ -71,4 +71,51 @@ public sealed class PlacedInLevelTests : GameTest
         Runtime.StepSeconds(0.7f);
         Assert.All(arrow, r => Assert.Equal(0f, r.Material.Color.A));
     }
+
+    [Fact]
+    public void A_paused_level_still_opens_and_closes_its_quit_dialog_with_their_clips()
+    {
+        Load("JungleEnv", 1);
+        var pause = Any("PauseCanvas").GetComponent<ButtonScript>()!;
+        var dialog = pause.QuitPanel!;
+        var box = dialog.Transform.Find("Box")!;
+        Time.TimeScale = 0f;
+
+        pause.Quit();
+        Runtime.Step(1);
+        Assert.InRange(box.LocalScale.X, 0.7f, 0.95f);
+        Runtime.StepSeconds(0.3f);
+        Assert.Equal(Vector3.One, box.LocalScale);
+
+        pause.Quit_No();
+        Runtime.StepSeconds(0.1f);
+        Assert.True(dialog.ActiveSelf);
+        Assert.InRange(box.LocalScale.X, 0.6f, 0.95f);
+        Runtime.StepSeconds(0.2f);
+        Assert.False(dialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dialogue_next_button_pops_in_once_the_line_is_typed_and_gives_under_a_press_also_while_paused()
+    {
+        Load("JungleEnv", 1);
+        var talk = Any("Level_1/DialogueCanvas").GetComponentInChildren<DialogueHandling>(true)!;
+        var next = talk.NextButtonObj!;
+        var face = next.Transform.Find("Face")!;
+        for (var i = 0; i < 900 && !next.ActiveSelf; i++)
+        {
+            Runtime.Step(1);
+        }
+        Assert.True(next.ActiveSelf);
+        Assert.InRange(face.LocalScale.X, 0.4f, 0.99f);
+        Time.TimeScale = 0f;
+        Runtime.StepSeconds(0.35f);
+        Assert.Equal(Vector3.One, face.LocalScale);
+
+        Time.TimeScale = 1f;
+        var bot = new Play.PlayerBot();
+        Assert.True(bot.Tap(next));
+        Assert.Equal(1, talk.Counter);
+        Assert.InRange(face.LocalScale.X, 0.85f, 0.99f);
+    }
 }
