@@ -118,4 +118,30 @@ public sealed class PlacedInLevelTests : GameTest
         Assert.Equal(1, talk.Counter);
         Assert.InRange(face.LocalScale.X, 0.85f, 0.99f);
     }
+
+    [Fact]
+    public void The_camera_stays_in_front_of_a_wall_behind_the_player_in_a_level()
+    {
+        Load("JungleEnv", 1);
+        var talk = Any("Level_1/DialogueCanvas").GetComponentInChildren<DialogueHandling>(true)!;
+        while (!TempGameManager.CutsceneOver)
+        {
+            talk.NextButton();
+        }
+        Runtime.StepSeconds(1f);
+        var pivot = Any("Player/CameraPivot").Transform.Position;
+        var camera = Camera.Main!.Transform;
+        Assert.InRange(Vector3.Distance(camera.Position, pivot), 2.5f, 4f);
+
+        // A wall 1.5 m behind the player, across the view.
+        var back = Vector3.Normalize(camera.Position - pivot);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = pivot + (back * 1.5f);
+        wall.Transform.Rotation = Quat.LookRotation(back);
+        wall.Transform.LocalScale = new Vector3(8f, 8f, 0.3f);
+        wall.AddComponent<BoxCollider>();
+        Runtime.StepSeconds(0.5f);
+        Assert.True(Vector3.Dot(camera.Position - wall.Transform.Position, back) < -0.1f, "the camera went through the wall");
+        Assert.InRange(Vector3.Distance(camera.Position, pivot), 0.3f, 1.45f);
+    }
 }
