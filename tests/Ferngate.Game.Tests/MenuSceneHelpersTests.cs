@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Engine.UI;
 using Ferngate.Game.Tests.Play;
@@ -53,6 +54,23 @@ public sealed class MenuSceneHelpersTests : GameTest
         var drift = material.MainTextureOffset - start;
         Assert.InRange(drift.X, 0.02f, 0.03f);
         Assert.Equal(drift.X, drift.Y, 4);
+    }
+
+    [Fact]
+    public void The_menu_camera_keeps_its_focus_framed_through_the_intro_move()
+    {
+        var bot = Open(1);
+        var camera = GameObject.Find("Env")!.Transform.Find("Main Camera")!;
+        var focus = GameObject.Find("Env")!.Transform.Find("Camera focus")!;
+        float OffFocus() => Quat.Angle(camera.Rotation, Quat.LookRotation(focus.Position - camera.Position));
+        bot.Wait(0.5f);
+        var early = camera.Position;
+        Assert.InRange(OffFocus(), 0f, 0.5f);
+        bot.Wait(4f);
+        Assert.True(Vector3.Distance(early, camera.Position) > 5f);
+        Assert.InRange(OffFocus(), 0f, 0.5f);
+        // Where the move ends, the view is the backdrop's own: level but for a slight look down.
+        Assert.InRange(camera.EulerAngles.X, 6.5f, 7.5f);
     }
 
     [Fact]
