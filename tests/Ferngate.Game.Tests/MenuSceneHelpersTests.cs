@@ -39,6 +39,10 @@ public sealed class MenuSceneHelpersTests : GameTest
         bot.Wait(1.5f);
         Assert.Equal(1, Button_Which_Show_Weapon_OneByOne.CounterForWeapon);
         Assert.Equal(info.Weapon2Range[0], Fill("PrimaryWeapon", "Range"));
+
+        // A locked weapon's lock text takes the select button's place, clear of the bars.
+        var lockText = PlayerBot.ScreenRectOf(Find("WeaponSelection/PrimaryWeapon/LockText"))!.Value;
+        Assert.False(lockText.Overlaps(PlayerBot.ScreenRectOf(info.GameObject)!.Value));
     }
 
     [Fact]
