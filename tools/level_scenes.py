@@ -93,10 +93,12 @@ def end_canvas():
          "children": over_rows + buttons([("Retry", "ui_retry", "RETRY", "Retry"), ("Menu", "ui_mainmenu", "MAIN MENU", "MainMenu")])}])
     over["components"].append({"type": "UIAnimationHandling", "LevelOver": True,
                                "GameOverObj": ref("EndCanvas/GameOver/Content")})
-    rate = image("RateUsPanel", (0, 0), (620, 320), "#0B1410F0", sprite="menu/button", active=False, children=[
+    # The dialog's box grows in as it opens and shrinks away as it closes, in real time.
+    rate = image("RateUsPanel", (0, 0), (620, 320), "#0B141000", active=False, children=[image("Box", (0, 0), (620, 320), "#0B1410F0", sprite="menu/button", children=[
         label("Title", "ENJOYING THE GAME?", (0, 100), (580, 50), 34, color="#F2A227", key="ui_rateustitle", bold=True),
         label("Text", "Please rate us in the store.", (0, 20), (580, 50), 24, key="ui_rateustext")]
-        + buttons([("Rate", "ui_rate", "RATE", "RateUsButton"), ("Later", "ui_later", "LATER", "No_RateUs")]))
+        + buttons([("Rate", "ui_rate", "RATE", "RateUsButton"), ("Later", "ui_later", "LATER", "No_RateUs")]))])
+    rate["components"].append(ui_clips("dialog_open", "dialog_close"))
     return canvas("EndCanvas", [complete, over, rate], active=False, order=40)
 
 

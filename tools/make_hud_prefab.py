@@ -324,7 +324,8 @@ def tank_prefab():
                     text_obj("Label", "ARMOUR", 16, "bl", (40, -14), (90, 20), "#FFFFFFCC"),
                 ]),
             ]),
-            text_obj("KeyHints", hints, 15, "tc", (0, -16), (900, 24), "#FFFFFFCC"),
+            # Below the pause button, as on foot.
+            text_obj("KeyHints", hints, 15, "tc", (0, -96), (900, 24), "#FFFFFFCC"),
         ],
     }
     return {"objects": [root]}
@@ -369,7 +370,8 @@ def car_controls():
             obj("Wheel", [rect("bc", (130, 40), (220, 60)), image("ui/button-outline", "#F2A227", hit=True, ImageType="Sliced"),
                           button(choice("ChooseSteeringWheel"))], [text_obj("Label", "WHEEL", 24, box=(200, 56), color="#0B1410", key="ui_controlwheel")]),
         ], active=False),
-        text_obj("KeyHints", "W gas   S brake   A/D steer", 15, "tc", (0, -16), (600, 24), "#FFFFFFCC"),
+        # Clear of the pause button at the top and of the control choice under it.
+        text_obj("KeyHints", "W gas   S brake   A/D steer", 15, "bc", (0, 24), (600, 24), "#FFFFFFCC"),
     ])
 
 
@@ -385,7 +387,8 @@ def gun_canvas():
         obj("MachineGunHeat", [rect("bc", (0, 40), (320, 20)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", fillMethod="Horizontal"),
                                {"type": "CoolDownImageMachineGun", "speed": 0.4}]),
         text_obj("HeatLabel", "HEAT", 16, "bc", (0, 66), (120, 20), "#FFFFFFCC", key="ui_heat"),
-        text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -16), (700, 24), "#FFFFFFCC"),
+        # Below the pause button, as on foot.
+        text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -96), (700, 24), "#FFFFFFCC"),
     ])
 
 

@@ -162,13 +162,16 @@ def coverage(d, px_size):
     return max(0.0, min(1.0, 0.5 - d / px_size))
 
 
-def face(glyph, disc=(0, 0, 0, 0.45), rim=(1, 1, 1, 0.85), ink=(1, 1, 1, 1), size=S):
-    px_size = 2.0 / size
-    out = bytearray(size * size * 4)
-    for j in range(size):
-        for i in range(size):
-            x = (i + 0.5) * px_size - 1
-            y = 1 - (j + 0.5) * px_size
+def face(glyph, disc=(0, 0, 0, 0.45), rim=(1, 1, 1, 0.85), ink=(1, 1, 1, 1), size=S, window=None):
+    """A square face; with window (x0, x1, y0, y1) only that part of the square, as wide as size."""
+    x0, x1, y0, y1 = window or (-1, 1, -1, 1)
+    px_size = (x1 - x0) / size
+    width, height = size, round((y1 - y0) / px_size)
+    out = bytearray(width * height * 4)
+    for j in range(height):
+        for i in range(width):
+            x = x0 + (i + 0.5) * px_size
+            y = y1 - (j + 0.5) * px_size
             r = math.hypot(x, y)
             layers = []
             if disc:
@@ -187,7 +190,7 @@ def face(glyph, disc=(0, 0, 0, 0.45), rim=(1, 1, 1, 0.85), ink=(1, 1, 1, 1), siz
                     cg = (lg * a + cg * ca * (1 - a)) / na
                     cb = (lb * a + cb * ca * (1 - a)) / na
                 ca = na
-            k = (j * size + i) * 4
+            k = (j * width + i) * 4
             out[k:k + 4] = bytes((round(cr * 255), round(cg * 255), round(cb * 255), round(ca * 255)))
     return out
 
@@ -219,13 +222,16 @@ def main():
         "stick-base": (None, {"disc": (0, 0, 0, 0.3)}),
         "stick-knob": (None, {"disc": (1, 1, 1, 0.8), "rim": (0, 0, 0, 0.25)}),
         "charge": (None, {"disc": (0.3, 0.75, 1.0, 0.55), "rim": None}),
-        "pistol": (lambda x, y: pistol(x, y, 0, 0, 1.1), {"disc": None, "rim": None}),
-        "rifle": (rifle, {"disc": None, "rim": None}),
-        "launcher": (launcher, {"disc": None, "rim": None}),
+        # The weapon pictures are cut to their glyphs, so that a wide, low picture slot shows them whole and large.
+        "pistol": (lambda x, y: pistol(x, y, 0, 0, 1.1), {"disc": None, "rim": None, "size": 96, "window": (-0.62, 0.62, -0.52, 0.38)}),
+        "rifle": (rifle, {"disc": None, "rim": None, "window": (-0.88, 0.86, -0.4, 0.18)}),
+        "launcher": (launcher, {"disc": None, "rim": None, "window": (-0.8, 0.92, -0.32, 0.3)}),
         "damage-arrow": (lambda x, y: poly(x, y, [(-0.5, 0.55), (0.5, 0.55), (0, -0.7)]), {"disc": None, "rim": None, "ink": (0.9, 0.12, 0.1, 0.9)}),
     }
     for name, (glyph, style) in faces.items():
-        png(os.path.join(OUT, name + ".png"), S, S, face(glyph, **style))
+        pixels = face(glyph, **style)
+        width = style.get("size", S)
+        png(os.path.join(OUT, name + ".png"), width, len(pixels) // (4 * width), pixels)
         print("hud/" + name)
 
 

@@ -125,6 +125,9 @@ def gun_jeep():
         {"name": "Muzzle", "position": [0, 0.02, 1.5], "components": [
             flash(0.45, "#FFD27A", 3)]},
         {"name": "CaseSpawn", "position": [0.15, 0.05, 0.05]},
+        # Where the gunner's hands hold the grips; they swing with the gun.
+        {"name": "GripL", "position": [-0.14, -0.02, -0.34], "rotation": [0, 0, 90]},
+        {"name": "GripR", "position": [0.14, -0.02, -0.34], "rotation": [0, 0, -90]},
     ], "components": [{"type": "Animator", "controller": {"asset": "animators/mg_recoil"}}]}
     gun = {"name": "Gun", "tag": "Player", "layer": 11, "position": [0, 1.45, -1.05], "components": [
         # What soldiers and emplacements aim at: the gun and its gunner.
@@ -150,9 +153,20 @@ def gun_jeep():
                       {"name": "GunBase", "position": [0, 0.4, 0], "children": [
                           part("Swivel", "Cylinder", STEEL, (0, 0, 0), (0.3, 0.06, 0.3)), barrels]}]},
         {"name": "CameraPivot", "position": [0, 1.25, 0]},
+        # A dark arrow over the gun that swings to the threat the chapter names and shows for a moment once shown.
+        {"name": "PainMarker", "active": False, "position": [0, 2.1, 0], "components": [
+            {"type": "PainHud", "Child": [{"ref": "./Arrow"}]}], "children": [
+            {"name": "Arrow", "children": [
+                part("Shaft", "Cube", {"shader": "Transparent", "color": "#000000"}, (0, 0, 0.1), (0.08, 0.04, 0.5)),
+                part("Head L", "Cube", {"shader": "Transparent", "color": "#000000"}, (-0.08, 0, 0.32), (0.06, 0.04, 0.26), (0, -40, 0)),
+                part("Head R", "Cube", {"shader": "Transparent", "color": "#000000"}, (0.08, 0, 0.32), (0.06, 0.04, 0.26), (0, 40, 0))]}]},
         {"name": "Casings", "children": casings},
-        crew("Gunner", (0, -0.2, -0.75), 0, "vehicle_crew", [{"type": "MachineGunCharacterAnimationHandling"},
-                                                             {"type": "ChildTheMachineGunnerToCar", "Car": {"ref": "../../Body"}}]),
+        crew("Gunner", (0, -0.2, -0.75), 0, "vehicle_crew", [
+            {"type": "MachineGunCharacterAnimationHandling"},
+            {"type": "ChildTheMachineGunnerToCar", "Car": {"ref": "../../Body"}},
+            # Hands on the grips and eyes down the barrel wherever the gun points.
+            {"type": "IKControlS", "ikActive": True, "rightHandObj": {"ref": "../Post/GunBase/Barrels/GripR"},
+             "leftHandObj": {"ref": "../Post/GunBase/Barrels/GripL"}, "lookObj": {"ref": "../Post/GunBase/Barrels/Muzzle"}}]),
     ]}
     driver = crew("Driver", (-0.42, 1.05, -0.15), 0, "vehicle_crew", [{"type": "DriverAnimationAccordingToSteerInput"}])
     return car("GunJeep", {"type": "AICarController", "cruiseSpeed": 6, "bendSpeed": 4, "reachDistance": 10}, 9, [driver, gun])

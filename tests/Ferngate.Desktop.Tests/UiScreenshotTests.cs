@@ -187,6 +187,32 @@ public sealed class UiScreenshotTests : IDisposable
             }
         });
 
+    [WindowFact]
+    public void TheFirstFrameDrawsTextWithItsGlyphsAsLaterFramesDo()
+    {
+        // Bold names in scripts the tables do not preload in bold, as on the language screen.
+        static void Build()
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var label = new GameObject("Names").AddComponent<Label>();
+            label.Transform.SetParent(canvas.Transform, false);
+            label.RectTransform.SizeDelta = new System.Numerics.Vector2(900, 80);
+            label.Text = "Русский  Tiếng Việt  中文";
+            label.FontSize = 40;
+            label.FontStyle = FontStyle.Bold;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.Color = Color.White;
+        }
+        var ink = new List<int>();
+        foreach (var frames in new[] { 0, 4 })
+        {
+            Shoot("Names", Build, static () => new Capture(), frames,
+                shot => ink.Add(Ink(shot, GameObject.Find("Names")!.GetComponent<RectTransform>()!.ScreenRect)));
+        }
+        Assert.True(ink[0] > 300, "the names look blank");
+        Assert.InRange(ink[0], ink[1] * 0.97, ink[1] * 1.03);
+    }
+
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)
     {

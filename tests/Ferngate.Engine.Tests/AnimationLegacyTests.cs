@@ -38,6 +38,19 @@ public sealed class AnimationLegacyTests : EngineTest
         Assert.Equal(time + 0.1f, player["Walk"]!.Time, 3);
     }
 
+    [Theory]
+    [InlineData(AnimatorUpdateMode.Normal, 0f)]
+    [InlineData(AnimatorUpdateMode.UnscaledTime, 0.3f)]
+    public void APausedGameHoldsScaledClipsAndPlaysUnscaledOnes(AnimatorUpdateMode mode, float played)
+    {
+        var player = Player(out _);
+        player.UpdateMode = mode;
+        player.Play("Idle");
+        Time.TimeScale = 0f;
+        Runtime.StepSeconds(0.3f, 0.05f);
+        Assert.Equal(played, player["Idle"]!.Time, 3);
+    }
+
     [Fact]
     public void ClipLengthsSpeedsAndPlayingOnce()
     {

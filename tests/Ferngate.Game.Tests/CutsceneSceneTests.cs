@@ -14,21 +14,9 @@ public sealed class CutsceneSceneTests : GameTest
         AnalyticsEvents.LogPath = Path.Combine(Path.GetTempPath(), $"ferngate-cuts-{Guid.NewGuid():N}", "analytics.log");
     }
 
-    private static void Load(string scene, int level)
-    {
-        PlayerPrefs.SetInt("locale", LocaleNumbers.English);
-        PlayerPrefs.SetInt("LevelSelected", level);
-        PlayerPrefs.SetInt("UserRateIt", 1);
-        SceneManager.LoadSceneNow(scene);
-        Runtime.Step(1);
-    }
+    private static void Load(string scene, int level) => LevelScene.Load(scene, level);
 
-    private static GameObject Any(string path)
-    {
-        var parts = path.Split('/', 2);
-        var root = SceneManager.GetActiveScene().GetRootGameObjects().First(r => r.Name == parts[0]);
-        return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.GameObject;
-    }
+    private static GameObject Any(string path) => LevelScene.Any(path);
 
     [Fact]
     public void LevelThreesVideoPlaysFullScreenAndLeadsToTheJeepScene()

@@ -98,4 +98,34 @@ public sealed class HudCanvasTests : RigTest
         Assert.Equal((false, true, 1f), (dialog.ActiveSelf, controls.ActiveSelf, Time.TimeScale));
         Assert.False(offerButton.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_weapon_picture_shows_whole_and_fills_its_slot()
+    {
+        var icons = GameObject.Find("HUDCanvas/Status/WeaponIcons")!.Transform.Children.ToArray();
+        Assert.NotEmpty(icons);
+        foreach (var icon in icons)
+        {
+            var picture = icon.Find("Picture")!;
+            var sprite = picture.GetComponent<Image>()!.Sprite!;
+            var slot = picture.GetComponent<RectTransform>()!.Rect;
+            var texture = sprite.Texture;
+            int left = texture.Width, right = -1, bottom = texture.Height, top = -1;
+            for (var y = 0; y < texture.Height; y++)
+            {
+                for (var x = 0; x < texture.Width; x++)
+                {
+                    if (texture.GetPixel(x, y).A > 0.1f)
+                    {
+                        (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
+                    }
+                }
+            }
+            // Ink up to the sprite's edge would be cut off; kept aspect, it must fill the slot one way.
+            Assert.True(left > 0 && bottom > 0 && right < texture.Width - 1 && top < texture.Height - 1, $"{icon.Name}: the picture touches its edge");
+            var scale = Math.Min(slot.Width / texture.Width, slot.Height / texture.Height);
+            var fill = Math.Max((right - left + 1) * scale / slot.Width, (top - bottom + 1) * scale / slot.Height);
+            Assert.True(fill > 0.85f, $"{icon.Name}: the picture fills {fill:P0} of its slot");
+        }
+    }
 }

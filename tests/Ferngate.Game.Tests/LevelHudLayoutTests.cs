@@ -33,6 +33,17 @@ public sealed class LevelHudLayoutTests : GameTest
     }
 
     [Theory]
+    [InlineData("JeepEnv", 6, "Level_6/GunCanvas/KeyHints")]
+    [InlineData("ZooEnv", 9, "Level_9/TankHUDCanvas/KeyHints")]
+    public void The_vehicle_key_hints_clear_the_pause_button(string scene, int level, string path)
+    {
+        LevelScene.Load(scene, level);
+        var hints = PlayerBot.ScreenRectOf(LevelScene.Any(path))!.Value;
+        var pause = PlayerBot.ScreenRectOf(GameObject.Find("PauseCanvas/PauseButton"))!.Value;
+        Assert.False(hints.Overlaps(pause), $"hints {hints} over pause {pause}");
+    }
+
+    [Theory]
     [InlineData(LocaleNumbers.Arabic, TextAnchor.UpperRight)]
     [InlineData(LocaleNumbers.English, TextAnchor.UpperLeft)]
     public void Arabic_dialogue_lines_start_at_the_right(int language, TextAnchor alignment)

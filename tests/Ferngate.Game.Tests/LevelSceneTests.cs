@@ -17,22 +17,9 @@ public sealed class LevelSceneTests : GameTest
         AnalyticsEvents.LogPath = analytics;
     }
 
-    private void Load(string scene, int level, bool rated = true)
-    {
-        PlayerPrefs.SetInt("locale", LocaleNumbers.English);
-        PlayerPrefs.SetInt("LevelSelected", level);
-        PlayerPrefs.SetInt("UserRateIt", rated ? 1 : 0);
-        SceneManager.LoadSceneNow(scene);
-        Runtime.Step(1);
-    }
+    private static void Load(string scene, int level, bool rated = true) => LevelScene.Load(scene, level, rated);
 
-    /// <summary>An object by path from a root of the active scene, active or not.</summary>
-    private static GameObject Any(string path)
-    {
-        var parts = path.Split('/', 2);
-        var root = SceneManager.GetActiveScene().GetRootGameObjects().First(r => r.Name == parts[0]);
-        return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.GameObject;
-    }
+    private static GameObject Any(string path) => LevelScene.Any(path);
 
     [Theory]
     [InlineData("JungleEnv", 7, "Jungle", -60f, -90f)]

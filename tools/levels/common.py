@@ -136,10 +136,14 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
             label("Text", "", (-40, 0), (960, 130), 28, align="UpperLeft"),
             {"name": "NextButton", "active": False, "components": [
                 rect((440, -58), (180, 52)),
-                {"type": "Image", "color": "#F2A227", "raycastTarget": True, "sprite": "menu/button", "ImageType": "Sliced"},
-                {"type": "Button", "targetGraphic": ref(".", "Image"),
-                 "onClick": {"calls": [{"target": ref(base, "DialogueHandling"), "methodName": "NextButton", "argument": "None"}]}}],
-             "children": [label("Label", "NEXT", (0, 0), (170, 48), 24, color="#0B1410", key="ui_next", bold=True)]}])]}
+                {"type": "Button", "targetGraphic": ref("./Face", "Image"),
+                 "onClick": {"calls": [{"target": ref(base, "DialogueHandling"), "methodName": "NextButton", "argument": "None"}]}},
+                # Its pop-in and press clips play in real time, so they run while the game is paused.
+                ui_clips("next_on", "next_off")],
+             "children": [{"name": "Face", "components": [
+                 rect(stretch=True),
+                 {"type": "Image", "color": "#F2A227", "raycastTarget": True, "sprite": "menu/button", "ImageType": "Sliced"}],
+                 "children": [label("Label", "NEXT", (0, 0), (170, 48), 24, color="#0B1410", key="ui_next", bold=True)]}]}])]}
     from .cutscenes import director_of  # noqa: E402 (the cut-scenes build on these builders)
     if director_of(level):
         # The intro timeline plays first; the dialogue stops its director when it starts.
@@ -154,6 +158,12 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
         label("Text", "LOADING...", (0, 0), (600, 60), 36, key="ui_loading", bold=True)])
     loading["components"][1]["raycastTarget"] = True
     return [dcanvas, canvas("LoadingCanvas", order=60, children=[loading]), cam]
+
+
+def ui_clips(first, *others):
+    """A clip player of interface clips (data/clips/ui) in real time; the first plays when it is first shown."""
+    return {"type": "Animation", "UpdateMode": "UnscaledTime", "clip": {"asset": f"clips/ui/{first}"},
+            "clips": [{"asset": f"clips/ui/{name}"} for name in (first,) + others]}
 
 
 def look(pos, target):

@@ -28,7 +28,8 @@ def build(scene):
                 ".": {"components": {"AICarController": {"waypoints": ref(f"{root}/Road")}}},
                 "Gun": {"components": {
                     "PlayerHealth": {"HealthBar": ref(f"{hud}/HealthBar/Fill", "Image"), "BloodEffect": ref(f"{hud}/BloodEffect")},
-                    "PlayerControl": {"BloodEffect": ref(f"{hud}/BloodEffect")}}}}}
+                    "PlayerControl": {"BloodEffect": ref(f"{hud}/BloodEffect")}}},
+                "Gun/PainMarker": {"components": {"PainHud": {"targetTransform": ref(f"{root}/Nests/Nest 1")}}}}}
     nests = []
     for k, (leg, side) in enumerate(NEST_LEGS):
         pos, _ = beside(leg, side)
@@ -85,5 +86,7 @@ def build(scene):
     ])
     handler = dialogue_objs[0]["children"][1]["children"][0]["components"][3]
     handler["TouchControlsCanvas"] = ref(hud)
+    # The marker over the gun comes up with the run, pointing the first nest out.
+    handler["ObjectWhichYouWantToDisable"].append(ref(f"{gun}/PainMarker"))
     children += dialogue_objs
     return {"name": root, "active": False, "children": children}

@@ -34,7 +34,14 @@ public static class CanvasRenderer
         // into the frame image never makes that image itself see-through when it is shown or saved.
         RL.Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
-        foreach (var list in UiFrame.Build())
+        var lists = UiFrame.Build();
+        // The glyphs that laying out asked for load before anything is drawn, so that no text shows
+        // missing-glyph boxes for a frame; new glyphs change the metrics, so the frame is laid out again.
+        for (var pass = 0; pass < 3 && fonts!.Refresh(); pass++)
+        {
+            lists = UiFrame.Build();
+        }
+        foreach (var list in lists)
         {
             Draw(list, height);
         }

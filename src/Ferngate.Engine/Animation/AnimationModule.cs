@@ -27,7 +27,7 @@ internal sealed class AnimationModule : EngineModule
             {
                 if (items[i] is Animation a && a.IsActiveAndEnabled)
                 {
-                    a.Step(deltaTime);
+                    a.StepFromModule(deltaTime);
                 }
             }
             for (var i = 0; i < items.SlotCount; i++)

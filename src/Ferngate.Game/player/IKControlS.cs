@@ -15,6 +15,19 @@ public sealed class IKControlS : Behaviour
     {
         Instance = this;
         animator = GetComponent<Animator>();
+        // The gunner's model brings an animator of its own; his takes over its avatar, as the player's does.
+        if (animator is { Avatar: null })
+        {
+            foreach (var other in GetComponentsInChildren<Animator>())
+            {
+                if (other != animator)
+                {
+                    animator.Avatar = other.Avatar;
+                    Destroy(other);
+                    break;
+                }
+            }
+        }
     }
 
     protected override void OnAnimatorIK(int layerIndex)

@@ -82,6 +82,9 @@ public sealed class Animation : Behaviour
     [SerializeField]
     private WrapMode wrapMode;
 
+    [SerializeField]
+    private AnimatorUpdateMode updateMode;
+
     private readonly List<AnimationState> states = [];
     private readonly HashSet<string> warned = [];
     private PoseBinding? pose;
@@ -112,6 +115,13 @@ public sealed class Animation : Behaviour
     {
         get => wrapMode;
         set => wrapMode = value;
+    }
+
+    /// <summary>Scaled time, or real time for clips that must play on while the game is paused.</summary>
+    public AnimatorUpdateMode UpdateMode
+    {
+        get => updateMode;
+        set => updateMode = value;
     }
 
     public IReadOnlyList<AnimationState> States
@@ -339,6 +349,9 @@ public sealed class Animation : Behaviour
     }
 
     protected internal override void OnDisable() => AnimationModule.Current.Remove(this);
+
+    internal void StepFromModule(float scaledDeltaTime) =>
+        Step(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : scaledDeltaTime);
 
     internal void Step(float deltaTime)
     {
