@@ -162,7 +162,7 @@ def dialogue(level, root, positions, keys, release=(), objectives=True):
 
 def ui_clips(first, *others):
     """A clip player of interface clips (data/clips/ui) in real time; the first plays when it is first shown."""
-    return {"type": "Animation", "UpdateMode": "UnscaledTime", "clip": {"asset": f"clips/ui/{first}"},
+    return {"type": "Animation", "updateMode": "UnscaledTime", "clip": {"asset": f"clips/ui/{first}"},
             "clips": [{"asset": f"clips/ui/{name}"} for name in (first,) + others]}
 
 

@@ -32,6 +32,7 @@ public sealed class GameStatics : EngineModule
         ResetWeapons();
         ResetEnemies();
         ResetCreatures();
+        ResetVehicles();
     }
 
     private static void ResetFlow()
@@ -92,6 +93,11 @@ public sealed class GameStatics : EngineModule
         EnemyAI.sightDistance = 20f;
         EnemyAI.AttackingSound = true;
         EnemyAI.distance = 0f;
+    }
+
+    private static void ResetVehicles()
+    {
+        IKControlS.Instance = null;
     }
 
     private static void ResetCreatures()

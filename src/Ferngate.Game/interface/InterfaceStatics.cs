@@ -30,5 +30,6 @@ internal static class InterfaceStatics
         Crosshair.ThisRef = null;
         PainDirectionIndicator.Instance = null;
         XP_Handling.Instance = null;
+        PainHud.Instance = null;
     }
 }

@@ -8,14 +8,14 @@ namespace Ferngate.Game;
 /// </summary>
 public sealed class PlayerWeapons : Behaviour
 {
-    private sealed record Spec(string Id, int Magazine, int Spare, float FireRate, float Damage, string Sound,
+    private sealed record WeaponBuild(string Id, int Magazine, int Spare, float FireRate, float Damage, string Sound,
         bool Automatic = false, bool Heavy = false);
 
     // The whole armoury in one place, in the order of the weapon pages' saved choices (secondary 1..8 →
     // 0..7, primary 1..8 → 16, 9, 12, 10, 11, 15, 13, 14; 8 only by pick-up). Damage is per hit against
     // health 100 (soldiers, raptors): a rifle drops one in three body hits, a pistol in four, and a head
     // hit counts HitDamage.HeadFactor times.
-    private static readonly Spec[] Table =
+    private static readonly WeaponBuild[] Table =
     [
         new("Colt", 12, 48, 0.3f, 25f, "pistol_shot"),
         new("Sig", 13, 52, 0.28f, 26f, "pistol_shot"),
@@ -63,7 +63,7 @@ public sealed class PlayerWeapons : Behaviour
         }
     }
 
-    private static WeaponManager.WeaponReferenceBase Build(Spec spec, Transform right, Transform left, Transform sounds)
+    private static WeaponManager.WeaponReferenceBase Build(WeaponBuild spec, Transform right, Transform left, Transform sounds)
     {
         var pistol = WeaponManager.PistolIds.Contains(spec.Id);
         var weapon = new WeaponManager.WeaponReferenceBase
@@ -113,7 +113,7 @@ public sealed class PlayerWeapons : Behaviour
         return weapon;
     }
 
-    private static AudioSource Sound(Spec spec, Transform parent)
+    private static AudioSource Sound(WeaponBuild spec, Transform parent)
     {
         var go = new GameObject(spec.Id + "_Shot");
         go.Transform.SetParent(parent, false);

@@ -199,7 +199,7 @@ public sealed class CampaignTests : GameTest, IDisposable
     /// <summary>The end panel's NEXT, past the rate-us dialog where it shows, back to the menu's chapter cards.</summary>
     private static void TapNext(PlayerBot menu)
     {
-        const string later = "EndCanvas/RateUsPanel/Later";
+        const string later = "EndCanvas/RateUsPanel/Box/Later";
         const string next = "EndCanvas/GameComplete/Content/Buttons/Next";
         Assert.True(menu.RunUntil(() => OnScreen(next) || OnScreen(later), 10f), "the end panel shows its buttons");
         if (Shown(later))

@@ -24,7 +24,7 @@ public static class FirstPersonRig
     public const int LauncherGrenadeEntry = 5;
     public const int RocketEntry = 6;
 
-    private sealed record Spec(string Name, string Model, string Sound, Action<WeaponBehavior> Set);
+    private sealed record WeaponBuild(string Name, string Model, string Sound, Action<WeaponBehavior> Set);
 
     private static readonly Color Dark = new(0.13f, 0.13f, 0.14f);
     private static readonly Color Wood = new(0.42f, 0.26f, 0.12f);
@@ -33,7 +33,7 @@ public static class FirstPersonRig
     private static readonly Color Brass = new(0.85f, 0.65f, 0.2f);
 
     // Slot by index: 0 the knife, 1–3 the second weapons, 4–15 the first ones, 16 the grenade.
-    private static readonly Spec[] Weapons =
+    private static readonly WeaponBuild[] Weapons =
     [
         new("Knife", "Knife", "melee_swing", w => { w.meleeSwingDelay = 0.2f; w.tpMeleeSwingDelay = 0.2f; w.range = 2.2f; w.damage = 60; w.fireRate = 0.5f; w.doReload = false; w.nonReloadWeapon = true; w.ammo = 1; w.bulletsPerClip = 1; w.useWeaponKick = false; w.canZoom = false; }),
         new("M1911", "Pistol", "pistol_shot", w => { Magazine(w, 8, 48, 0.16f); w.semiAuto = true; w.damage = 25; w.shotSpread = 0.01f; w.PistolSprintAnim = true; w.kickUp = 2f; w.AmmoToRefil = 48; w.useLight = true; }),
@@ -243,7 +243,7 @@ public static class FirstPersonRig
 
     // Weapons -----------------------------------------------------------------------------------------------
 
-    private static GameObject Weapon(Spec spec, int slot, Transform list, bool own)
+    private static GameObject Weapon(WeaponBuild spec, int slot, Transform list, bool own)
     {
         var go = new GameObject(spec.Name);
         go.Transform.SetParent(list, false);
