@@ -403,6 +403,22 @@ public sealed class LevelFlowTests : GameTest
     }
 
     [Fact]
+    public void TheCountdownRunningOutAfterTheLastTankerLosesNothing()
+    {
+        var handler = Handler(8);
+        var timer = new GameObject("Timer").AddComponent<TimerClass>();
+        timer.time = 2f;
+        Runtime.Step(1);
+        // The last tanker's blast completes the level while the clock still runs.
+        handler.GameCompleteFunc();
+        Runtime.StepSeconds(2.5f);
+        Assert.True(TimerClass.TimerOver);
+        Assert.Equal(["Level_Start", "Level_Complete"], Events());
+        Assert.Equal(1, PlayerPrefs.GetInt("Level8Completed"));
+        Assert.False(handler.GameOver!.ActiveSelf);
+    }
+
+    [Fact]
     public void ARetryStartsTheCountdownClean()
     {
         TimerClass.TimerOver = true;

@@ -191,7 +191,6 @@ public sealed class FuelDepotPlayTests : GameTest
         Assert.Equal("0", LineText("Tankers", "TankerLeft"));
         // The blasts took the soldiers within their reach with them.
         Assert.True(LivingSoldiers() < 14);
-        // Won once, and the countdown running out later changes nothing.
         Assert.False(Shown("EndCanvas/GameOver"));
         Assert.InRange(bot.Elapsed, 0f, 180f);
     }
