@@ -12,7 +12,7 @@ import os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "data")
 
 # Player start points by start index (environment-local, ground at 0 within 25 m).
-JUNGLE_STARTS = {0: (0, 0), 3: (-80, 60), 4: (70, -60), 6: (-60, -90), 7: (90, 70), 10: (0, 110), 12: (-110, -10), 14: (40, -120)}
+JUNGLE_STARTS = {0: (0, 0), 3: (-80, 60), 4: (70, -60), 6: (-60, -90), 7: (70, 20), 10: (0, 110), 12: (-110, -10), 14: (40, -120)}
 ZOO_STARTS = {2: (0, -80), 8: (-70, 20), 9: (60, 30), 11: (0, 80), 13: (-40, -30)}
 JEEP_STARTS = {5: (0, -150), 15: (0, 150), 1: (0, 0)}
 
@@ -508,7 +508,7 @@ def jungle():
         shape(f"Boulder {i + 1}", "Sphere", "moss_rock", (x, 0.8, z), (3.4, 2.6, 3.0), (0, a, 0)) if i % 2 == 0 else
         shape(f"Log {i + 1}", "Cylinder", "bark", (x, 0.45, z), (0.9, 2.8, 0.9), (0, a, 90))), skip=(3, 8)), (-60, 0, -90))
 
-    # Fuel depot at start 7: tanks, pipes, containers and a fence, the yard in the middle open.
+    # Fuel depot up the road from start 7: tanks, pipes, containers and a fence, the yard in the middle open.
     dx, dz = 90, 70
     depot = group("Fuel Depot", [
         storage_tank("Tank", (dx + 12, 0, dz + 14)), storage_tank("Tank 2", (dx + 12, 0, dz + 2)), storage_tank("Tank 3", (dx + 12, 0, dz - 10), 3.2, 6),

@@ -361,6 +361,7 @@ public sealed class LevelFlowTests : GameTest
         Handler(9);
         var tankers = new GameObject("Tankers").AddComponent<TankerCount>();
         new GameObject("T1").Transform.SetParent(tankers.Transform, false);
+        tankers.TankerLeft = new GameObject("Left").AddComponent<Label>();
         var tanks = new GameObject("Tanks");
         new GameObject("Tank").Transform.SetParent(tanks.Transform, false);
         var text = new GameObject("Text").AddComponent<Label>();
@@ -368,7 +369,9 @@ public sealed class LevelFlowTests : GameTest
         tankCount.TextObj = text.GameObject;
         Runtime.Step(1);
         Assert.Equal(" 1 / 1", text.Text);
+        Assert.Equal("1", tankers.TankerLeft.Text);
         Assert.Equal([true, false], new[] { TankerCount.CountTanker(), TankerCount.CountTanker() });
+        Assert.Equal("0", tankers.TankerLeft.Text);
         EnemyTankCount.CountTank();
         EnemyTankCount.CountTank();
         Assert.Equal((0, " 0 / 1"), (EnemyTankCount.TankCount, text.Text));
@@ -397,6 +400,22 @@ public sealed class LevelFlowTests : GameTest
         Assert.Equal("0:00", text.Text);
         Runtime.Step(10);
         Assert.Equal(["Level_Start", "Level_Fail"], Events());
+    }
+
+    [Fact]
+    public void TheCountdownRunningOutAfterTheLastTankerLosesNothing()
+    {
+        var handler = Handler(8);
+        var timer = new GameObject("Timer").AddComponent<TimerClass>();
+        timer.time = 2f;
+        Runtime.Step(1);
+        // The last tanker's blast completes the level while the clock still runs.
+        handler.GameCompleteFunc();
+        Runtime.StepSeconds(2.5f);
+        Assert.True(TimerClass.TimerOver);
+        Assert.Equal(["Level_Start", "Level_Complete"], Events());
+        Assert.Equal(1, PlayerPrefs.GetInt("Level8Completed"));
+        Assert.False(handler.GameOver!.ActiveSelf);
     }
 
     [Fact]

@@ -61,6 +61,33 @@ public sealed class LevelSceneTests : GameTest
         Assert.False(CanvasHandler.Setting_bool);
     }
 
+    /// <summary>
+    /// A tanker anywhere but chapter 8 would complete that chapter when shot, and one without its chain's spare
+    /// mark reads past the chain: every tanker stands in chapter 8's depot, shot through a tanker-layer part.
+    /// </summary>
+    [Theory]
+    [InlineData("JungleEnv", 5)]
+    [InlineData("ZooEnv", 0)]
+    [InlineData("JeepEnv", 0)]
+    [InlineData("GamePlay", 0)]
+    public void FuelTankersStandOnlyInTheDepotOfChapterEight(string scene, int tankers)
+    {
+        Load(scene, 0);
+        var models = SceneManager.GetActiveScene().GetRootGameObjects()
+            .SelectMany(r => r.GetComponentsInChildren<ModelDestroy>(includeInactive: true)).Where(m => m.Tanker).ToList();
+        Assert.Equal(tankers, models.Count);
+        foreach (var model in models)
+        {
+            var depot = model.Transform.Parent!;
+            Assert.Equal("Level_8", depot.Root.GameObject.Name);
+            Assert.Equal(depot.ChildCount + 1, depot.GameObject.GetComponent<PointsCollection>()!.Points.Length);
+            Assert.NotNull(depot.GameObject.GetComponent<TankerCount>());
+            // The model itself takes no shot: that would move the chain on a second time.
+            Assert.Null(model.GetComponent<Collider>());
+            Assert.Contains(model.Transform.Children, c => c.GameObject.Layer == 26 && c.GameObject.GetComponent<Collider>() is not null);
+        }
+    }
+
     [Fact]
     public void LevelSevenEndsAfterEveryEggAndGuardianWithTheScorePanel()
     {

@@ -8,7 +8,7 @@ DATA = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "dat
 
 # Start points by start index (world positions; each environment sits at the origin of its scene).
 STARTS = [
-    (0, 0, 0), (0, 0, 0), (0, 0, -80), (-80, 0, 60), (70, 0, -60), (0, 0, -150), (-60, 0, -90), (90, 0, 70),
+    (0, 0, 0), (0, 0, 0), (0, 0, -80), (-80, 0, 60), (70, 0, -60), (0, 0, -150), (-60, 0, -90), (70, 0, 20),
     (-70, 0, 20), (60, 0, 30), (0, 0, 110), (0, 0, 80), (-110, 0, -10), (-40, 0, -30), (40, 0, -120), (0, 0, 150),
 ]
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Ferngate.Engine.UI;
+
 namespace Ferngate.Game;
 
 /// <summary>The fuel tankers left; the last one destroyed completes the level (its caller makes the delayed call).</summary>
@@ -10,12 +13,16 @@ public sealed class TankerCount : Behaviour
         set => field = Math.Max(0, value);
     }
 
+    /// <summary>The objective line's count, when the scene gives one: the tankers left, as the player sees them.</summary>
+    public Label? TankerLeft;
+
     private static TankerCount? instance;
 
     protected override void Start()
     {
         instance = this;
         Count = Transform.ChildCount;
+        ShowCount();
     }
 
     /// <summary>
@@ -29,7 +36,16 @@ public sealed class TankerCount : Behaviour
             return false;
         }
         Count -= 1;
+        instance.ShowCount();
         return Count < 1;
+    }
+
+    private void ShowCount()
+    {
+        if (TankerLeft.IsAlive())
+        {
+            TankerLeft.Text = Count.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     internal static void ResetStatics()

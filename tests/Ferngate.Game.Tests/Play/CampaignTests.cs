@@ -49,7 +49,7 @@ public sealed class CampaignTests : GameTest, IDisposable
         new(5, "JungleEnv", "AK 47", "BERETTA", HostagesPlayTests.PlayToWin),
         new(6, "JeepEnv", null, null, JeepChapterTests.PlayChapterSixToWin),
         new(7, "JungleEnv", "FNScar", "Colt", NestHuntPlayTests.PlayToWin),
-        // new(8, "JungleEnv", "FNScar", "BERETTA 9XM", FuelDepotPlayTests.PlayToWin),
+        new(8, "JungleEnv", "FNScar", "BERETTA 9XM", FuelDepotPlayTests.PlayToWin),
         new(9, "ZooEnv", null, null, TankLevelPlayTests.PlayToWin),
         new(10, "ZooEnv", "G 36", "FIVE SEN", SafariGuardPlayTests.PlayToWin),
         new(11, "JungleEnv", "RPK", "DESERT EAGLE", ChapterElevenPlayTests.PlayToWin),

@@ -340,6 +340,24 @@ public sealed class PlayerBot
         return done;
     }
 
+    /// <summary>A few metres along the walkable way to <paramref name="goal"/>, as a player picks his way round what stands between.</summary>
+    public static Vector3 StepTowards(Vector3 goal)
+    {
+        var from = PlayerControl.Instance!.Transform.Position;
+        var path = new NavMeshPath();
+        if (NavMesh.CalculatePath(from, goal, NavMesh.AllAreas, path) && path.CornerCount > 1)
+        {
+            foreach (var corner in path.Corners)
+            {
+                if (Vector3.Distance(new Vector3(corner.X, 0f, corner.Z), new Vector3(from.X, 0f, from.Z)) > 2.5f)
+                {
+                    return corner;
+                }
+            }
+        }
+        return goal;
+    }
+
     // ---------------------------------------------------------------- shooting
 
     /// <summary>Holds or lets go of the trigger: a finger on the fire button, or F with <see cref="FireWithKey"/>.</summary>
