@@ -257,5 +257,15 @@ public sealed class LabPlayTests : GameTest
         {
             Assert.True(GameObject.Find("Level_13")!.Transform.Find($"{Lines["Level_13/".Length..]}/{line}/Tick")!.GameObject.ActiveSelf, line);
         }
+
+        // NEXT leads to the chapter carousel, on card 14: "coming soon", locked, with no select button.
+        Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete/Content/Buttons/Next"), 5f));
+        Assert.True(bot.Tap(GameObject.Find("EndCanvas/GameComplete/Content/Buttons/Next")));
+        StagesSelectionWithAnimation? carousel = null;
+        Assert.True(bot.RunUntil(() => (carousel = EngineObject.FindObjectOfType<StagesSelectionWithAnimation>()) is { GameObject.ActiveInHierarchy: true }, 20f));
+        bot.Wait(1f);
+        Assert.Equal(13, StagesSelectionWithAnimation.Counter);
+        Assert.True(carousel!.Lock!.ActiveInHierarchy);
+        Assert.False(carousel.SelectButton!.ActiveInHierarchy);
     }
 }
