@@ -11,7 +11,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from levels.common import *  # noqa: E402,F401,F403 (the scene-data builders)
-from levels import cutscenes  # noqa: E402
+from levels import cutscenes, gameplay  # noqa: E402
 
 BOARD = ["Alright", "AsYouWish", "YesSir", "Affirmative", "Attack", "EnemySpotted", "ArrowRelease", "Dead", "Victory",
          "GameOver", "No", "ClickSound", "ActionSound", "EnemySound_What", "ButtonClick", "RPGBlast", "CarIn", "CarOut",
@@ -135,13 +135,18 @@ def chapter(level):
 def scene(name, envs):
     env_objs = []
     env_refs = {}
+    # Levels 14 to 16 show no root: GamePlay hangs their content under the environment each shows.
+    env_children = gameplay.env_children() if name == "GamePlay" else {}
     for field, prefab, offset in envs:
         env_objs.append({"prefab": f"prefabs/env/{prefab}", "name": prefab, "active": False, "position": list(offset)})
+        if prefab in env_children:
+            env_objs[-1]["children"] = env_children[prefab]
         env_refs[field] = ref(prefab)
     roots = []
     extras = []
     objective_levels = []
     hidden_at_end = []
+    bombs = []
     for n in range(1, 17):
         mod = chapter(n)
         if mod is not None and name in mod.SCENES:
@@ -153,6 +158,8 @@ def scene(name, envs):
             hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
             if hasattr(mod, "scene_objects"):
                 extras += mod.scene_objects(name)
+            # The bombs a level's bomb points plant, for the heads-up bomb button.
+            bombs += [ref(path) for path in getattr(mod, "bombs", lambda scene: [])(name)]
         elif n in HOSTS[name]:
             roots.append(intro_only(n)())
         else:
@@ -203,7 +210,8 @@ def scene(name, envs):
          "overrides": {"OrbitCamera": {"components": {"BasicCameraController": {"Target": {"TargetTransform": ref("Player/CameraPivot")}}}},
                        "LockCamera": {"components": {"LockTargetCameraController": {"Target": {"TargetTransform": ref("Player/CameraLockPivot")}}}}}},
         {"prefab": "prefabs/ui/HUDCanvas", "name": "HUDCanvas",
-         "overrides": {".": {"components": {"ButtonController": {"CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3}}}}},
+         "overrides": {".": {"components": {"ButtonController": {"CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3,
+                                                                 **({"Bombs": bombs} if bombs else {})}}}}},
         # The pause canvas's button script also serves the end panels; its rate-us dialog is the end canvas's here.
         {"prefab": "prefabs/ui/PauseCanvas", "name": "PauseCanvas",
          "overrides": {".": {"components": {"ButtonScript": {"RateUsPanel": ref("EndCanvas/RateUsPanel")}}}}},

@@ -121,6 +121,24 @@ public sealed class ExplosivesTests : ShotTest
     }
 
     [Fact]
+    public void A_rocket_into_a_built_enemy_tank_wrecks_it()
+    {
+        TankFixture.Ground();
+        var tank = TankFixture.Enemy("Enemy", new Vector3(0f, 0.2f, 16f));
+        Frames(2);
+        var swap = tank.GetComponent<DestroyTank>()!;
+
+        var rocket = Rocket(new Vector3(0f, 1.6f, 6f));
+        rocket.GetComponent<Rigidbody>()!.UseGravity = false;
+        rocket.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 30f);
+        Run(0.6f);
+
+        Assert.False(rocket.IsAlive());
+        Assert.Equal(1, swap.DestroyedCalls);
+        Assert.False(tank.IsAlive());
+    }
+
+    [Fact]
     public void Bombs_that_are_armed_go_off_each_killing_once_and_the_button_goes()
     {
         // Between two armed bombs, within 20 m of both; a third bomb is not armed.

@@ -22,6 +22,12 @@ public sealed class HumanoidModel : Behaviour
 
     public string[] clipNames = [];
 
+    /// <summary>
+    /// The figure's own animator plays the rig (a scripted figure with no brain to hand it over): it takes the
+    /// rig's avatar, and the rig's own animator goes so the two do not fight over the bones.
+    /// </summary>
+    public bool ownAnimator;
+
     protected override void Awake()
     {
         // A copy of a character that already wears its rig keeps the copied one.
@@ -31,6 +37,11 @@ public sealed class HumanoidModel : Behaviour
                 ? HumanoidRig.Build(modelName, new Vector4(shirt.R, shirt.G, shirt.B, 1f), new Vector4(trousers.R, trousers.G, trousers.B, 1f))
                 : HumanoidRig.Build(modelName);
             rig.Transform.SetParent(Transform, worldPositionStays: false);
+            if (ownAnimator && GetComponent<Animator>() is { } own && rig.GetComponent<Animator>() is { } rigs)
+            {
+                own.Avatar = rigs.Avatar;
+                DestroyImmediate(rigs);
+            }
         }
         if (clips.Length > 0)
         {

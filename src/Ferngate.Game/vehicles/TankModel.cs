@@ -302,7 +302,8 @@ public sealed class TankModel : Behaviour
 
     private void HitZone(string name, Vector3 centre, Vector3 size)
     {
-        var zone = new GameObject(name) { Layer = ShellScript.EnemyTankLayer };
+        // Tagged as a tank's collider: a rocket that meets it wrecks the tank instead of blasting where it struck.
+        var zone = new GameObject(name) { Layer = ShellScript.EnemyTankLayer, Tag = "Tank" };
         zone.Transform.SetParent(Transform, worldPositionStays: false);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -54,7 +54,7 @@ public sealed class CampaignTests : GameTest, IDisposable
         new(10, "ZooEnv", "G 36", "FIVE SEN", SafariGuardPlayTests.PlayToWin),
         new(11, "JungleEnv", "RPK", "DESERT EAGLE", ChapterElevenPlayTests.PlayToWin),
         new(12, "ZooEnv", "MG4", "SCORPION", ChapterTwelvePlayTests.PlayToWin),
-        // new(13, "JungleEnv", "M240B", "UZI", LabPlayTests.PlayToWin),
+        new(13, "JungleEnv", "M240B", "UZI", LabPlayTests.PlayToWin),
     ];
 
     /// <summary>The weapon ids the loadout holds for each title of the two pages.</summary>

@@ -115,7 +115,9 @@ public sealed class HostagesPlayTests : GameTest
         var bot = PlayerBot.StartChapter(5, "JungleEnv", secondary: 3, primary: 3);
         Assert.True(bot.PassDialogue());
         // Where the camp holds its prisoners: the player walks there, whatever stands in the way.
-        var cages = EngineObject.FindObjectsOfType<PointCollision>(includeInactive: true).Single().Transform.Position;
+        // (The scene's other chapters have points of their own, under their hidden roots.)
+        var camp = GameObject.Find("Level_5")!.Transform;
+        var cages = EngineObject.FindObjectsOfType<PointCollision>(includeInactive: true).Single(p => p.Transform.IsChildOf(camp)).Transform.Position;
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 240f, () => bot.WalkTo(PlayerBot.StepTowards(cages), 1f, 1f)));
         Assert.True(PlayerHealth.Instance!.IsDead);
         Assert.Equal(0, PlayerPrefs.GetInt("Level5Completed"));
