@@ -75,17 +75,20 @@ public sealed class Character : Behaviour
 
     protected override void Update()
     {
-        if (canControl && input.IsAlive())
+        if (!canControl)
+        {
+            if (followPhysics && moveTarget is not null)
+            {
+                WalkToMoveTarget();
+            }
+        }
+        else if (input.IsAlive())
         {
             isAim = input.isAim;
             vertical = input.vertical;
             horizontal = input.horizontal;
             isMove = input.isMove;
             isShootHold = input.isShootHold;
-        }
-        else if (followPhysics && moveTarget is not null)
-        {
-            WalkToMoveTarget();
         }
         if (cameraController.IsAlive())
         {
