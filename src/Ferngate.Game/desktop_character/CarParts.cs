@@ -75,7 +75,8 @@ public sealed class AerodynamicResistance : Behaviour
     public static Vector3 Drag(Vector3 coefficients, Vector3 localVelocity) =>
         -2f * coefficients * localVelocity * Vector3.Abs(localVelocity);
 
-    protected override void Update()
+    // Per physics step: forces added every drawn frame would pile up between steps as the frame rate rises.
+    protected override void FixedUpdate()
     {
         if (!body.IsAlive())
         {
@@ -94,7 +95,7 @@ public sealed class Wing : Behaviour
 
     protected override void Start() => body = Wheel.FindBody(Transform);
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (body.IsAlive())
         {
