@@ -263,7 +263,7 @@ public sealed class CharacterYardCarTests : GameTest
         Assert.Equal("Close the door", use.description);
         Assert.Equal(use.interactionStartCollider!.Transform.Position, body.Transform.Position);
         Runtime.StepSeconds(1f);
-        Assert.Equal(-100f, Quat.ToEuler(GameObject.Find("Hut Door/Hinge")!.Transform.LocalRotation).Y is var y && y > 180f ? y - 360f : y, 1f);
+        Assert.Equal(100f, Quat.ToEuler(GameObject.Find("Hut Door/Hinge")!.Transform.LocalRotation).Y, 1f);
 
         Tap(KeyCode.E);
         StepWhile(() => interaction.state != State.Move, 5f);
