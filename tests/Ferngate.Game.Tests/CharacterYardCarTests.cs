@@ -161,6 +161,40 @@ public sealed class CharacterYardCarTests : GameTest
     }
 
     [Fact]
+    public void The_engine_sound_fades_in_with_the_engine_and_its_pitch_follows_the_revs()
+    {
+        var sound = car.GetComponent<SoundController>()!;
+        Assert.Equal("audio", sound.engineSource!.GameObject.Name);
+        Assert.Same(car.Transform, sound.engineSource.Transform.Parent);
+        Assert.Equal("jeep_engine_loop", sound.engineSource.Clip!.Name);
+        Assert.Equal("tyre_skid_loop", sound.skidSource!.Clip!.Name);
+        Assert.True(sound.engineSource.IsPlaying && sound.engineSource.Loop);
+        Assert.Equal(0f, sound.engineSource.Volume);
+
+        GetIn(driverSeat);
+        Assert.True(sound.engineStart!.IsPlaying);
+        Assert.False(sound.engineOn);
+        Assert.InRange(sound.engineSource.Volume, 0.01f, 0.4f);
+        Runtime.StepSeconds(5f);
+        Assert.True(sound.engineOn);
+        Assert.Equal(0.4f, sound.engineSource.Volume, 0.02f);
+        var idlePitch = sound.engineSource.Pitch;
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.StepSeconds(1.5f);
+        Assert.True(sound.engineSource.Pitch > idlePitch);
+        Assert.True(sound.engineSource.Volume > 0.5f);
+        InputFeed.SetKey(KeyCode.W, false);
+        InputFeed.SetKey(KeyCode.S, true);
+        StepWhile(() => Speed > 0.5f, 8f);
+        InputFeed.SetKey(KeyCode.S, false);
+
+        Tap(KeyCode.Q);
+        Assert.False(sound.engineOn);
+        Runtime.StepSeconds(2.5f);
+        Assert.Equal(0f, sound.engineSource.Volume, 0.01f);
+    }
+
+    [Fact]
     public void The_parked_car_rests_on_its_springs_at_about_half_compression()
     {
         Runtime.StepSeconds(2f);
