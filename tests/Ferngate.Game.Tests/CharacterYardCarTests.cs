@@ -195,6 +195,29 @@ public sealed class CharacterYardCarTests : GameTest
     }
 
     [Fact]
+    public void F_lifts_the_running_car_to_hover_and_Space_makes_it_jump()
+    {
+        GetIn(driverSeat);
+        var rest = car.Transform.Position.Y;
+        Tap(KeyCode.Space);
+        Runtime.StepSeconds(0.1f);
+        Assert.True(carBody.Velocity.Y > 1f, "jump " + carBody.Velocity.Y);
+        Runtime.StepSeconds(3f);
+        Assert.Equal(rest, car.Transform.Position.Y, 0.05f);
+
+        Tap(KeyCode.F);
+        Assert.True(physics.floatingCar);
+        Runtime.StepSeconds(4f);
+        // Twice the weight at the ground, none at the levitation height: it settles where the lift is the weight.
+        var height = physics.levitationHeight * 0.75f;
+        Assert.Equal(height, car.Transform.Position.Y, 0.1f);
+        Tap(KeyCode.F);
+        Assert.False(physics.floatingCar);
+        Runtime.StepSeconds(3f);
+        Assert.Equal(rest, car.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void The_parked_car_rests_on_its_springs_at_about_half_compression()
     {
         Runtime.StepSeconds(2f);
