@@ -218,6 +218,28 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void A_larger_inertia_scale_makes_the_same_torque_turn_the_body_less()
+    {
+        float SpinAfterTorque(float scale)
+        {
+            var box = Box("Spinner " + scale, new Vector3(scale * 10f, 5f, 0f), new Vector3(2f, 1f, 4f), body: true);
+            var rb = box.GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.AngularDrag = 0f;
+            rb.InertiaScale = scale;
+            Seconds(0.02f);
+            rb.AddTorque(new Vector3(0f, 2f, 0f), ForceMode.Impulse);
+            Seconds(0.02f);
+            return rb.AngularVelocity.Y;
+        }
+
+        var plain = SpinAfterTorque(1f);
+        var heavy = SpinAfterTorque(1.5f);
+        Assert.True(plain > 0f);
+        Assert.Equal(plain / 1.5f, heavy, plain * 0.01f);
+    }
+
+    [Fact]
     public void Materials_set_bounce_by_their_combine_rule_and_can_be_swapped_while_touching()
     {
         Ground();

@@ -733,6 +733,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         inertia = total > 0f
             ? JSymmetricMatrix.Multiply(in inertia, mass / total)
             : JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * mass);
+        inertia = JSymmetricMatrix.Multiply(in inertia, rb.InertiaScale);
         try
         {
             body.Native.SetMassInertia(in inertia, mass);

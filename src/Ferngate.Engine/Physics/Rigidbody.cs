@@ -77,6 +77,7 @@ public sealed class Rigidbody : Behaviour
 
     private Vector3 centerOfMass;
     private bool customCenterOfMass;
+    private float inertiaScale = 1f;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -170,6 +171,25 @@ public sealed class Rigidbody : Behaviour
         {
             centerOfMass = value;
             customCenterOfMass = true;
+            Body?.MarkMassDirty();
+        }
+    }
+
+    /// <summary>
+    /// Multiplies the inertia tensor computed from the colliders: above 1 the body is slower to turn, as a long car
+    /// with its weight at the ends is.
+    /// </summary>
+    public float InertiaScale
+    {
+        get => inertiaScale;
+        set
+        {
+            var s = float.IsFinite(value) ? Math.Max(value, 1e-4f) : 1f;
+            if (s == inertiaScale)
+            {
+                return;
+            }
+            inertiaScale = s;
             Body?.MarkMassDirty();
         }
     }

@@ -21,6 +21,22 @@ public sealed class Character : Behaviour
     public Transform? view;
 
     public bool canControl = true;
+
+    /// <summary>False during an interaction: the body is placed by the interaction, not by its own walk.</summary>
+    public bool followPhysics = true;
+
+    /// <summary>Where the character walks while it is not under control ("Move Target", created at start).</summary>
+    public Transform? moveTarget;
+
+    /// <summary>The desired facing; its vertical part is kept at 0.</summary>
+    public Vector3 horizontalForward;
+
+    /// <summary>Seated in a car, as driver or passenger.</summary>
+    public bool isDriving;
+
+    /// <summary>The driven car's controller; set when driving starts.</summary>
+    public CarControllerAlt? carController;
+
     public float vertical;
     public float horizontal;
     public bool isMove;
@@ -50,6 +66,7 @@ public sealed class Character : Behaviour
             interaction.character = this;
         }
         cameraTarget = new GameObject("Camera Target").Transform;
+        moveTarget = new GameObject("Move Target").Transform;
         if (cameraController.IsAlive())
         {
             cameraController.cameraTarget = cameraTarget;
@@ -58,7 +75,14 @@ public sealed class Character : Behaviour
 
     protected override void Update()
     {
-        if (canControl && input.IsAlive())
+        if (!canControl)
+        {
+            if (followPhysics && moveTarget is not null)
+            {
+                WalkToMoveTarget();
+            }
+        }
+        else if (input.IsAlive())
         {
             isAim = input.isAim;
             vertical = input.vertical;
@@ -70,9 +94,32 @@ public sealed class Character : Behaviour
         {
             cameraController.isZoom = isAim;
         }
-        if (isMove && Time.DeltaTime > 0f && (animator is null || !animator.ApplyRootMotion))
+        if (canControl && isMove && Time.DeltaTime > 0f && (animator is null || !animator.ApplyRootMotion))
         {
             Walk(Time.DeltaTime);
+        }
+    }
+
+    /// <summary>Out of the player's hands (walking to an interaction) the character heads for its move target.</summary>
+    private void WalkToMoveTarget()
+    {
+        isShootHold = false;
+        isAim = input.IsAlive() && input.isAim;
+        var towards = moveTarget!.Position - Transform.Position;
+        towards.Y = 0f;
+        horizontalForward = towards;
+        vertical = 1f;
+        horizontal = 0f;
+        isMove = true;
+        if (animator is not null && animator.ApplyRootMotion)
+        {
+            return;
+        }
+        var distance = towards.Length();
+        if (distance > 1e-4f && Time.DeltaTime > 0f)
+        {
+            Transform.Position += towards / distance * Math.Min(distance, InputManager.WalkSpeed * Time.DeltaTime);
+            Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(towards.X, towards.Z), 0f, 0f);
         }
     }
 
