@@ -271,4 +271,35 @@ public sealed class DesktopWeaponsTests : GameTest
         Runtime.Step(2);
         Assert.DoesNotContain(melee.availableBodyParts, p => p.ragdoll == dummy);
     }
+
+    [Fact]
+    public void ShotDownTheCharacterDropsItsWeaponGoesLimpAndTheCameraCirclesTheBody()
+    {
+        Draw(KeyCode.Alpha1);
+        var ragdoll = body.GetComponent<CharacterRagdollController>()!;
+        var camera = character.cameraController!;
+        // Someone else's gun, a few metres ahead, aimed at the chest.
+        var gun = Instantiate(rifle.GameObject, new Vector3(0f, 1.3f, 4f), Quat.LookRotation(-Vector3.UnitZ)).GetComponent<Firearm>()!;
+        gun.Transform.SetParent(null);
+        Runtime.Step(1);
+        for (var i = 0; i < 4 && ragdoll.isAlive; i++)
+        {
+            gun.Transform.LookAt(ragdoll.shootTargetBodyPart!.Transform.Position + new Vector3(0f, 0.15f, 0f));
+            gun.muzzle!.LookAt(ragdoll.shootTargetBodyPart.Transform.Position + new Vector3(0f, 0.15f, 0f));
+            gun.Fire();
+            Runtime.Step(6);
+        }
+
+        Assert.False(ragdoll.isAlive);
+        Assert.True(character.IsDestroyed);
+        Assert.Null(body.GetComponent<Rigidbody>());
+        Assert.Null(rifle.Transform.Parent);
+        Assert.Same(ragdoll.deadCameraOrbitCenter, camera.currentOrbitCenter);
+        Assert.False(camera.isZoom);
+        Runtime.StepSeconds(2f);
+        Assert.NotNull(body.GetComponent<CGUI>());
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
+    }
+
+    private static T Instantiate<T>(T original, Vector3 at, Quaternion turn) where T : EngineObject => EngineObject.Instantiate(original, at, turn);
 }
