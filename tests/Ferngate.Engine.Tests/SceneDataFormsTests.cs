@@ -1,4 +1,5 @@
 using Ferngate.Engine;
+using Ferngate.Engine.UI;
 
 namespace Ferngate.Engine.Tests;
 
@@ -48,6 +49,16 @@ public sealed class SceneDataFormsTests : EngineTest
         Assert.Contains("typo", e.Message);
     }
 
+    [Fact]
+    public void ATextureFieldTakesTheNamedSpritesTexture()
+    {
+        TypeRegistry.RegisterAssembly(typeof(Kinded).Assembly);
+
+        var kinded = Load("""{ "type": "Kinded", "picture": "ui/ring" }""").GetComponent<Kinded>()!;
+
+        Assert.Same(SpriteLibrary.Get("ui/ring")!.Texture, kinded.picture);
+    }
+
     [Theory]
     [InlineData("""{ "type": "MeshFilter", "mesh": "Teapot" }""", "'mesh'")]
     [InlineData("""{ "type": "MeshRenderer", "materials": [ { "colour": "#FF0000" } ] }""", "\"colour\"")]
@@ -70,4 +81,5 @@ public sealed class Kinded : Behaviour
 
     public Kind type;
     public float width;
+    public Texture2D? picture;
 }
