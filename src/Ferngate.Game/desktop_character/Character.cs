@@ -39,6 +39,7 @@ public sealed class Character : Behaviour
     public CameraOrbitCenterInfo? cameraCenter;
 
     public WeaponsController? weaponsController;
+    public ArtificialIntelligence? artificialIntelligence;
     public CharacterRagdollController? ragdoll;
     public bool isCurrentFirearmHasSlot;
     public FootStepController? footSteps;
@@ -84,6 +85,7 @@ public sealed class Character : Behaviour
         gui ??= GetComponent<CGUI>();
         weaponsController ??= GetComponent<WeaponsController>();
         ragdoll ??= GetComponent<CharacterRagdollController>();
+        artificialIntelligence ??= GetComponent<ArtificialIntelligence>();
     }
 
     protected override void Start()
@@ -122,6 +124,10 @@ public sealed class Character : Behaviour
         {
             ragdoll.character = this;
         }
+        if (artificialIntelligence.IsAlive())
+        {
+            artificialIntelligence.character = this;
+        }
         cameraTarget = new GameObject("Camera Target").Transform;
         cameraTarget.Position = Transform.Position + Transform.Forward * 5f + Vector3.UnitY * 1.6f;
         if (cameraController.IsAlive())
@@ -155,10 +161,8 @@ public sealed class Character : Behaviour
         if (cameraController.IsAlive())
         {
             cameraController.isZoom = isAim;
-            if (cameraController.cam.IsAlive())
-            {
-                aimAngle = Vec3.Angle(cameraController.cam.Forward, -Transform.Up);
-            }
+            var view = cameraController.cam.IsAlive() ? cameraController.cam : cameraController.Transform;
+            aimAngle = Vec3.Angle(view.Forward, -Transform.Up);
         }
         if (lookAtTarget.IsAlive() && cameraTarget.IsAlive())
         {
@@ -191,7 +195,8 @@ public sealed class Character : Behaviour
             {
                 isShootHold = input.isShootHold;
             }
-            var view = cameraController.IsAlive() && cameraController.cam.IsAlive() ? cameraController.cam : Camera.Main?.Transform;
+            // A guard's eyes are its camera object, which its brain places rather than the orbit.
+            var view = cameraController.IsAlive() ? (cameraController.cam.IsAlive() ? cameraController.cam : cameraController.Transform) : Camera.Main?.Transform;
             if (view is not null)
             {
                 horizontalForward = view.Forward;

@@ -63,6 +63,7 @@ public sealed class CharacterRagdollController : Behaviour
             Destroy(c.animatorMovement);
             Destroy(c.input);
             Destroy(c.weaponsController);
+            Destroy(c.artificialIntelligence);
             Destroy(c.inventory);
             Destroy(GetComponent<Collider>());
             Destroy(GetComponent<Rigidbody>());

@@ -21,6 +21,14 @@ public sealed class CharacterRig : Behaviour
     public float torsoDamage = 34f;
     public float limbDamage = 20f;
 
+    /// <summary>The layer of the hit zones: a guard's eyes look past their own body's.</summary>
+    public int bodyLayer;
+
+    /// <summary>The slot the character draws as it starts (a guard on duty); −1 starts with empty hands.</summary>
+    public int armedSlot = -1;
+
+    private bool drawn;
+
     protected override void Awake()
     {
         if (Transform.Find(HumanoidRig.Prefix + "Hips") is not null)
@@ -41,6 +49,19 @@ public sealed class CharacterRig : Behaviour
         if (character.IsAlive())
         {
             BuildHands();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (drawn)
+        {
+            return;
+        }
+        drawn = true;
+        if (armedSlot >= 0 && character.IsAlive())
+        {
+            character.WeaponSlot(armedSlot);
         }
     }
 
@@ -87,6 +108,7 @@ public sealed class CharacterRig : Behaviour
     {
         var go = Bone(bone).GameObject;
         go.Tag = MeatTag;
+        go.Layer = bodyLayer;
         collider(go);
         go.GetComponent<Collider>()!.IsTrigger = true;
         var body = go.AddComponent<Rigidbody>();
