@@ -89,4 +89,19 @@ public sealed class DesktopMenuTests : GameTest
         Runtime.Step(3);
         Assert.True(Shows("0"));
     }
+
+    [Fact]
+    public void AHeldConsumableWithNoneSelectedReadsAsNone()
+    {
+        Click("Play");
+        var inventory = body.GetComponent<Inventory>()!;
+        var apple = GameObject.Find("Items/Apple")!.GetComponent<Item>()!;
+        inventory.Stow(apple);
+        inventory.selectedItem = null;
+        Runtime.Step(2);
+
+        Assert.True(Shows("~ -"));
+        Assert.True(Shows("100"), "the rest of the pass is drawn");
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Error);
+    }
 }

@@ -273,6 +273,41 @@ public sealed class DesktopWeaponsTests : GameTest
     }
 
     [Fact]
+    public void ABodyThatStepsOutOfTheKnifesReachIsNotCut()
+    {
+        var dummy = GameObject.Find("Dummy 2")!.GetComponent<CharacterRagdollController>()!;
+        Hold(KeyCode.A, 4f / InputManager.WalkSpeed);
+        Hold(KeyCode.W, 8.5f / InputManager.WalkSpeed);
+        Draw(KeyCode.Alpha3);
+        Aim(true);
+        Tap(KeyCode.Mouse0);
+        Runtime.StepSeconds(0.7f);
+        Assert.Equal(65f, dummy.health);
+
+        Hold(KeyCode.S, 2f / InputManager.WalkSpeed);
+        Assert.DoesNotContain(knife.meleeWeapon!.availableBodyParts, p => p.ragdoll == dummy);
+        Tap(KeyCode.Mouse0);
+        Runtime.StepSeconds(0.7f);
+        Assert.Equal(65f, dummy.health);
+    }
+
+    [Fact]
+    public void APausedWalkKeepsTheBodysVelocityFinite()
+    {
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.StepSeconds(0.5f);
+        var moving = body.GetComponent<Rigidbody>()!.Velocity;
+        Time.TimeScale = 0f;
+        Runtime.Step(5);
+        Time.TimeScale = 1f;
+        var after = body.GetComponent<Rigidbody>()!.Velocity;
+        InputFeed.SetKey(KeyCode.W, false);
+
+        Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Z), $"velocity {after}");
+        Assert.True(moving.Z > 1f);
+    }
+
+    [Fact]
     public void ShotDownTheCharacterDropsItsWeaponGoesLimpAndTheCameraCirclesTheBody()
     {
         Draw(KeyCode.Alpha1);
