@@ -1,4 +1,5 @@
 using Ferngate.Engine;
+using Ferngate.Engine.UI;
 
 namespace Ferngate.Engine.Tests;
 
@@ -36,6 +37,28 @@ public sealed class SceneDataFormsTests : EngineTest
         Assert.Equal((0f, 0.1f, PhysicMaterialCombine.Minimum), (material.DynamicFriction, material.StaticFriction, material.FrictionCombine));
     }
 
+    [Fact]
+    public void AFieldNamedTypeGoesInFields()
+    {
+        TypeRegistry.RegisterAssembly(typeof(Kinded).Assembly);
+
+        var kinded = Load("""{ "type": "Kinded", "fields": { "type": "Wide", "width": 2 } }""").GetComponent<Kinded>()!;
+
+        Assert.Equal((Kinded.Kind.Wide, 2f), (kinded.type, kinded.width));
+        var e = Assert.Throws<SceneDataException>(() => Load("""{ "type": "Kinded", "fields": { "typo": 1 } }"""));
+        Assert.Contains("typo", e.Message);
+    }
+
+    [Fact]
+    public void ATextureFieldTakesTheNamedSpritesTexture()
+    {
+        TypeRegistry.RegisterAssembly(typeof(Kinded).Assembly);
+
+        var kinded = Load("""{ "type": "Kinded", "picture": "ui/ring" }""").GetComponent<Kinded>()!;
+
+        Assert.Same(SpriteLibrary.Get("ui/ring")!.Texture, kinded.picture);
+    }
+
     [Theory]
     [InlineData("""{ "type": "MeshFilter", "mesh": "Teapot" }""", "'mesh'")]
     [InlineData("""{ "type": "MeshRenderer", "materials": [ { "colour": "#FF0000" } ] }""", "\"colour\"")]
@@ -46,4 +69,17 @@ public sealed class SceneDataFormsTests : EngineTest
         var e = Assert.Throws<SceneDataException>(() => Load(components));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }
+}
+
+public sealed class Kinded : Behaviour
+{
+    public enum Kind
+    {
+        Narrow,
+        Wide,
+    }
+
+    public Kind type;
+    public float width;
+    public Texture2D? picture;
 }

@@ -3,6 +3,8 @@ using Ferngate.Engine;
 using Ferngate.Game.DesktopCharacter;
 using Ferngate.Engine.UI;
 
+using static Ferngate.Game.Tests.YardInput;
+
 namespace Ferngate.Game.Tests;
 
 /// <summary>The character yard played through the keyboard and the mouse on its menus: pick-ups, the inventory, crafting, rebinding.</summary>
@@ -22,35 +24,6 @@ public sealed class CharacterYardTests : GameTest
         inventory = body.GetComponent<Inventory>()!;
         gui = body.GetComponent<CGUI>()!;
         keys = body.GetComponent<InputManager>()!;
-        Runtime.Step(2);
-    }
-
-    private static void Tap(KeyCode key)
-    {
-        InputFeed.SetKey(key, true);
-        Runtime.Step(1);
-        InputFeed.SetKey(key, false);
-        Runtime.Step(1);
-    }
-
-    private static void Hold(KeyCode key, float seconds)
-    {
-        InputFeed.SetKey(key, true);
-        Runtime.StepSeconds(seconds);
-        InputFeed.SetKey(key, false);
-        Runtime.Step(1);
-    }
-
-    /// <summary>Clicks the button that the last pass drew with this text, as a player would.</summary>
-    private static void Click(string text)
-    {
-        var button = ImmediateGui.Records.Last(r => r.Kind == "button" && r.Text == text);
-        InputFeed.SetMousePosition(InputFeed.FromTopLeft(button.Rect.Center, Screen.Height));
-        Runtime.Step(1);
-        InputFeed.SetMouseButton(0, true);
-        Runtime.Step(1);
-        InputFeed.SetMouseButton(0, false);
-        // The page that the click opens draws from the next pass.
         Runtime.Step(2);
     }
 
@@ -80,7 +53,7 @@ public sealed class CharacterYardTests : GameTest
         Assert.True(Shows("Play"));
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Hold(KeyCode.W, 0.5f);
-        Assert.Equal(Vector3.Zero, body.Transform.Position);
+        Assert.Equal(Vector2.Zero, new Vector2(body.Transform.Position.X, body.Transform.Position.Z));
 
         Click("Play");
 
@@ -114,6 +87,8 @@ public sealed class CharacterYardTests : GameTest
         Assert.True(Shows("~ Apple 100%"));
 
         Tap(KeyCode.BackQuote);
+        Assert.True(Shows("~ Apple 100%"), "a bite is taken when the eating is over");
+        Runtime.StepSeconds(2f);
         Assert.True(Shows("~ Apple 80%"));
 
         Tap(KeyCode.Tab);

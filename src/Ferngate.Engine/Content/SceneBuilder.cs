@@ -332,6 +332,16 @@ internal sealed class SceneBuilder
             {
                 continue;
             }
+            // A field that is itself called "type" cannot sit beside the component's type: it goes in "fields".
+            if (listForm && p.Name == "fields" && DataMembers.Find(type, "fields") is null)
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                {
+                    throw new ConvertContext(file, owner.Transform.Path, type.Name, p.Name, owner, this).Expected("an object of fields", p.Value);
+                }
+                SetFields(component, p.Value, listForm: false);
+                continue;
+            }
             var ctx = new ConvertContext(file, owner.Transform.Path, type.Name, p.Name, owner, this);
             var member = DataMembers.Find(type, p.Name)
                 ?? throw ctx.Fail($"{type.Name} has no such field (fields: {ValueConverters.Names(DataMembers.Names(type))})");

@@ -6,13 +6,15 @@ namespace Ferngate.Engine.UI;
 /// <summary>
 /// Sprites in data files and resources: a sprite field names a sprite of the <see cref="SpriteLibrary"/>
 /// ("ui/panel", "menu/chapter01"), and <c>Resources.Load&lt;Sprite&gt;(path)</c> reads <c>path.png</c>
-/// anywhere under the data folder (localised pictures, for one).
+/// anywhere under the data folder (localised pictures, for one). A texture field names a sprite too and takes
+/// its texture (the immediate-mode GUI draws textures).
 /// </summary>
 internal static class SpriteAssets
 {
     public static void Register()
     {
         ValueConverters.Register(typeof(Sprite), Convert);
+        ValueConverters.Register(typeof(Texture2D), static (json, context) => (Convert(json, context) as Sprite)?.Texture);
         ResourceLoaders.Register<Sprite>([".png"], static (file, path) =>
         {
             var texture = PngDecoder.Decode(File.ReadAllBytes(file));

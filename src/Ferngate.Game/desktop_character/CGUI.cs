@@ -44,11 +44,21 @@ public sealed class CGUI : Behaviour
     public bool[] waitForInput = new bool[20];
     public InteractiveObject? activeInteractiveObject;
     public string[] craftInventoryColumn = ["I", "C"];
+    public Texture2D? crosshair;
+    public Texture2D? healthIcon;
+    public GUIContent healthContent = new();
+    public GUIContent privaryWeaponContent = new();
+    public GUIContent secondaryWeaponContent = new();
+    public GUIContent consumableItemContent = new();
     public AudioClip? failSound;
     public AudioClip? buildSound;
     public AudioSource? guiAudio;
 
+    /// <summary>The last main-menu row that a quality level may take: row 13 is "Exit".</summary>
+    public const int LastQualityRow = 12;
+
     private string inventoryMainRectangleContent = "";
+    private (int Width, int Height) windowedSize;
     private bool rectanglesBuilt;
 
     private InputManager? Keys => character.IsAlive() ? character.input : null;
@@ -134,8 +144,24 @@ public sealed class CGUI : Behaviour
             UpdateMainMenu();
             return;
         }
+        DrawCrosshair();
         UpdateIneractionAndInventory();
         UpdateIndicators();
+    }
+
+    /// <summary>While the camera zooms in on a gun (the knife has none), the crosshair marks the view's centre.</summary>
+    private void DrawCrosshair()
+    {
+        if (!crosshair.IsAlive() || !character.IsAlive() || !character.cameraController.IsAlive() || !character.cameraController.isZoom)
+        {
+            return;
+        }
+        if (character.weaponsController.IsAlive() && character.weaponsController.weaponIndex == 2)
+        {
+            return;
+        }
+        var (w, h) = (crosshair.Width, crosshair.Height);
+        GUI.DrawTexture(new Rect((Screen.Width - w) / 2f, (Screen.Height - h) / 2f, w, h), crosshair, ScaleMode.ScaleToFit);
     }
 
     private Rect Design(float x, float y, float w, float h) =>
@@ -209,15 +235,31 @@ public sealed class CGUI : Behaviour
             }
             UpdateInputPage();
         }
+        else if (showMainOptionsQualityMenu)
+        {
+            if (GUI.Button(mainMenuRectangles[0], "Back", s))
+            {
+                showMainOptionsQualityMenu = false;
+            }
+            UpdateQualityPage();
+        }
         else if (showMainOptionsMenu)
         {
             if (GUI.Button(mainMenuRectangles[0], "Back", s))
             {
                 showMainOptionsMenu = false;
             }
+            if (GUI.Button(mainMenuRectangles[2], "Quality", s))
+            {
+                showMainOptionsQualityMenu = true;
+            }
             if (GUI.Button(mainMenuRectangles[3], "Input", s))
             {
                 showMainOptionsInputMenu = true;
+            }
+            if (GUI.Button(mainMenuRectangles[4], Screen.FullScreen ? "Window" : "Fullscreen", s))
+            {
+                ToggleFullScreen();
             }
         }
         else
@@ -239,6 +281,36 @@ public sealed class CGUI : Behaviour
                 SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
             }
         }
+    }
+
+    /// <summary>One row per quality level from row 2; levels that would reach "Exit" get none.</summary>
+    private void UpdateQualityPage()
+    {
+        var names = QualitySettings.Names;
+        for (var i = 0; i < names.Length && i + 2 <= LastQualityRow; i++)
+        {
+            if (GUI.Button(mainMenuRectangles[i + 2], names[i], style2!))
+            {
+                QualitySettings.SetQualityLevel(i, applyExpensiveChanges: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Full screen remembers the window's size and takes the display's; back in a window that size returns. A game
+    /// started in full screen has no size to return to and keeps the current one.
+    /// </summary>
+    public void ToggleFullScreen()
+    {
+        if (Screen.FullScreen)
+        {
+            var (w, h) = windowedSize is { Width: > 0, Height: > 0 } ? windowedSize : (Screen.Width, Screen.Height);
+            Screen.SetResolution(w, h, false);
+            return;
+        }
+        windowedSize = (Screen.Width, Screen.Height);
+        var display = Screen.CurrentResolution;
+        Screen.SetResolution(display.Width, display.Height, true);
     }
 
     private void UpdateInputPage()
@@ -385,20 +457,43 @@ public sealed class CGUI : Behaviour
         return "~ " + inventory.selectedItem.GetDescription() + " " + (int)(inventory.selectedItem.amountLeft * 100f) + "%";
     }
 
+    /// <summary>A slot's line: its number, then rounds and spare magazines, or dashes for an empty slot.</summary>
+    public string WeaponText(int slot)
+    {
+        var weapons = character.IsAlive() ? character.weaponsController : null;
+        if (!weapons.IsAlive() || slot >= weapons.firearms.Count || !weapons.firearms[slot].IsAlive())
+        {
+            return (slot + 1) + " -/-";
+        }
+        var magazines = slot < weapons.magazinesCount.Count ? weapons.magazinesCount[slot] : 0;
+        return (slot + 1) + " " + weapons.firearms[slot]!.roundsCount + "/" + magazines;
+    }
+
+    /// <summary>The health line: whole points, and 0 once none are left.</summary>
+    public string HealthText()
+    {
+        var ragdoll = character.IsAlive() && character.ragdoll.IsAlive() ? character.ragdoll : GetComponent<CharacterRagdollController>();
+        return ragdoll.IsAlive() && ragdoll.health > 0f ? ((int)ragdoll.health).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+    }
+
     public void UpdateIndicators()
     {
+        healthContent.text = HealthText();
+        healthContent.image = healthIcon;
+        privaryWeaponContent.text = WeaponText(0);
+        secondaryWeaponContent.text = WeaponText(1);
+        consumableItemContent.text = ConsumableText();
         if (!showIndicators)
         {
             return;
         }
-        string[] rows = [ConsumableText(), "1 -/-", "2 -/-", "3", "4"];
-        for (var i = 0; i < rows.Length; i++)
-        {
-            if (GUI.Button(indicatorsRectangles[5 - i], rows[i], style1!))
-            {
-                break;
-            }
-        }
+        var s = style1!;
+        _ = GUI.Button(indicatorsRectangles[6], healthContent, s)
+            || GUI.Button(indicatorsRectangles[5], consumableItemContent, s)
+            || GUI.Button(indicatorsRectangles[4], privaryWeaponContent, s)
+            || GUI.Button(indicatorsRectangles[3], secondaryWeaponContent, s)
+            || GUI.Button(indicatorsRectangles[2], "3", s)
+            || GUI.Button(indicatorsRectangles[1], "4", s);
     }
 
     private void Play(AudioClip? clip)

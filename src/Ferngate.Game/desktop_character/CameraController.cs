@@ -10,11 +10,6 @@ public sealed class CameraOrbitCenterInfo : Behaviour
     public Vector3 normalOffset = new(0f, 0f, -2.4f);
 }
 
-/// <summary>A body part of a living character, found under the view centre by the camera's aim ray.</summary>
-public sealed class BodyPartAlive : Behaviour
-{
-}
-
 /// <summary>
 /// The desktop character's third-person camera: it orbits a centre under the mouse, stays out of walls, places the
 /// aim point where the view centre meets the world and zooms while aiming. A new centre is glided to over 1.5 s.

@@ -46,16 +46,16 @@ public class SoldierRig : Behaviour
 
     private void BuildBody(Transform model)
     {
-        var hips = Part(model, "Hips", null, 0.16f, collider: b => Box(b, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero));
-        var chest = Part(model, "Spine1", hips, 0.24f, collider: b => Box(b, new Vector3(0.36f, 0.36f, 0.22f), new Vector3(0f, 0.12f, 0f)));
-        Part(model, "Head", chest, 0.08f, collider: b => Capsule(b, 0.12f, 0.28f, 1, new Vector3(0f, 0.11f, 0.01f)));
+        var hips = Part(model, "Hips", null, 0.16f, collider: b => RagdollParts.Box(b, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero));
+        var chest = Part(model, "Spine1", hips, 0.24f, collider: b => RagdollParts.Box(b, new Vector3(0.36f, 0.36f, 0.22f), new Vector3(0f, 0.12f, 0f)));
+        Part(model, "Head", chest, 0.08f, collider: b => RagdollParts.Capsule(b, 0.12f, 0.28f, 1, new Vector3(0f, 0.11f, 0.01f)));
         foreach (var side in new[] { "Left", "Right" })
         {
             var sign = side == "Left" ? -1f : 1f;
-            var upper = Part(model, side + "Arm", chest, 0.03f, collider: b => Capsule(b, 0.06f, 0.3f, 0, new Vector3(sign * 0.14f, 0f, 0f)));
-            Part(model, side + "ForeArm", upper, 0.02f, collider: b => Capsule(b, 0.05f, 0.32f, 0, new Vector3(sign * 0.15f, 0f, 0f)));
-            var thigh = Part(model, side + "UpLeg", hips, 0.1f, collider: b => Capsule(b, 0.08f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
-            Part(model, side + "Leg", thigh, 0.05f, collider: b => Capsule(b, 0.065f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
+            var upper = Part(model, side + "Arm", chest, 0.03f, collider: b => RagdollParts.Capsule(b, 0.06f, 0.3f, 0, new Vector3(sign * 0.14f, 0f, 0f)));
+            Part(model, side + "ForeArm", upper, 0.02f, collider: b => RagdollParts.Capsule(b, 0.05f, 0.32f, 0, new Vector3(sign * 0.15f, 0f, 0f)));
+            var thigh = Part(model, side + "UpLeg", hips, 0.1f, collider: b => RagdollParts.Capsule(b, 0.08f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
+            Part(model, side + "Leg", thigh, 0.05f, collider: b => RagdollParts.Capsule(b, 0.065f, 0.46f, 1, new Vector3(0f, -0.21f, 0f)));
         }
         // Limbs of one body overlap in a crouch; left to collide they would burst the ragdoll apart.
         var parts = model.GetComponentsInChildren<Collider>(includeInactive: true);
@@ -80,32 +80,9 @@ public class SoldierRig : Behaviour
         body.IsKinematic = true;
         if (parent is not null)
         {
-            // The joints are made in the rest pose, far from the poses a soldier dies in: loose limits keep
-            // the solver from snapping a crouched or falling body back at the moment it goes limp.
-            var joint = go.AddComponent<CharacterJoint>();
-            joint.ConnectedBody = parent;
-            joint.LowTwistLimit = new SoftJointLimit { Limit = -120f };
-            joint.HighTwistLimit = new SoftJointLimit { Limit = 120f };
-            joint.Swing1Limit = new SoftJointLimit { Limit = 150f };
-            joint.Swing2Limit = new SoftJointLimit { Limit = 150f };
+            RagdollParts.Join(go, parent);
         }
         return body;
-    }
-
-    private static void Box(GameObject go, Vector3 size, Vector3 center)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
-    }
-
-    private static void Capsule(GameObject go, float radius, float height, int direction, Vector3 center)
-    {
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = radius;
-        capsule.Height = height;
-        capsule.Direction = direction;
-        capsule.Center = center;
     }
 
     private void BuildWeapons(AI.weaponmanager weapons, Transform shoulder)
