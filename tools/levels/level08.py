@@ -55,12 +55,12 @@ def tanker(i, pos, yaw):
                                                 "startSize": {"Constant": 1.4}, "startColor": {"Color": "#FF7A2A"}},
              "emission": {"rateOverTime": {"Constant": 30}}, "shape": {"shapeType": "Cone", "radius": 1.2, "angle": 12}},
             {"type": "ParticleSystemRenderer", "materials": [{"shader": "Additive", "color": "#FF7A2A", "name": "Fire"}]},
-            {"type": "Light", "Type": "Point", "Color": "#FF8A3A", "Intensity": 2.5, "Range": 14}]}]}
+            {"type": "Light", "Type": "Point", "color": "#FF8A3A", "intensity": 2.5, "range": 14}]}]}
     shootable = [
         {"name": "Fuel Tank", "layer": 26, "position": [0, 2.0, -0.9],
-         "components": [{"type": "BoxCollider", "Size": [2.0, 2.0, 4.6]}]},
+         "components": [{"type": "BoxCollider", "size": [2.0, 2.0, 4.6]}]},
         {"name": "Cab", "layer": 26, "position": [0, 1.4, 2.4],
-         "components": [{"type": "BoxCollider", "Size": [2.2, 1.8, 1.8]}]},
+         "components": [{"type": "BoxCollider", "size": [2.2, 1.8, 1.8]}]},
     ]
     return {"name": name, "position": list(pos), "rotation": [0, yaw, 0],
             "components": [{"type": "ModelDestroy", "Tanker": True,

@@ -47,7 +47,7 @@ def bomb():
     return {"name": "Bomb", "active": False, "children": [
         shape("Case", (0, 0.15, 0), (0.5, 0.3, 0.35), "#3A3A30", collider=False),
         shape("Lamp", (0, 0.34, 0), (0.1, 0.08, 0.1), {"shader": "Unlit", "color": "#FF3A2A"}, "Sphere", collider=False),
-        {"name": "Glow", "position": [0, 0.5, 0], "components": [{"type": "Light", "Type": "Point", "Color": "#FF3A2A", "Intensity": 1.5, "Range": 3}]}]}
+        {"name": "Glow", "position": [0, 0.5, 0], "components": [{"type": "Light", "Type": "Point", "color": "#FF3A2A", "intensity": 1.5, "range": 3}]}]}
 
 
 def generator():
@@ -57,7 +57,7 @@ def generator():
         shape("Burnt Block", (0, 0.6, 0), (2.6, 1.2, 1.6), "#222020"),
         shape("Burnt Drum", (0.4, 1.3, 0), (0.9, 0.6, 0.9), "#1A1816", "Cylinder", collider=False, rot=(0, 0, 70))]}
     unit = {"name": "Generator Unit", "layer": 18, "position": [gx, 0, gz], "components": [
-        {"type": "BoxCollider", "Center": [0, 1.0, 0], "Size": [2.8, 2.0, 1.8]},
+        {"type": "BoxCollider", "center": [0, 1.0, 0], "size": [2.8, 2.0, 1.8]},
         {"type": "ModelDestroy", "DestroyBody": ref(f"{ROOT}/Generator/Generator Unit/Wreck"),
          "Fire": ref(f"{ROOT}/Generator/Fire"), "Objective_Which_Is_Completed": ref(f"{LINES}/Generator")}],
         "children": [
@@ -71,7 +71,7 @@ def generator():
                                             "startSize": {"Constant": 1.1}, "startColor": {"Color": "#FF8A30D8"}, "gravityModifier": -0.2},
          "emission": {"rateOverTime": {"Constant": 16}}, "shape": {"shapeType": "Sphere", "radius": 0.8}},
         {"type": "ParticleSystemRenderer", "materials": [{"shader": "Additive", "color": "#FFFFFF", "name": "Fire"}]},
-        {"type": "Light", "Type": "Point", "Color": "#FF9A40", "Intensity": 2.5, "Range": 9}]}
+        {"type": "Light", "Type": "Point", "color": "#FF9A40", "intensity": 2.5, "range": 9}]}
     return {"name": "Generator", "children": [unit, fire]}
 
 
@@ -167,7 +167,7 @@ def arena():
     for i, (cz, spawn_z) in enumerate([(az - 6, az - 12), (az + 6, az + 12)]):
         name = f"Raptor Area {i + 1}"
         areas.append({"name": name, "position": [ax - 8, 0, cz], "components": [
-            {"type": "BoxCollider", "isTrigger": True, "Size": [14, 6, 10], "Center": [0, 3, 0]},
+            {"type": "BoxCollider", "isTrigger": True, "size": [14, 6, 10], "center": [0, 3, 0]},
             {"type": "CollissionDinoInstantiation", "DinoObj": {"asset": "prefabs/dinos/raptor"}, "Delay": 2,
              "dinosInstantiation": {"InstantiateDino": True, "DelayBetweenInstantation": 1.5,
                                     "PositionsOfInstantiation": [ref(f"{ARENA}/{name}/Spawn {k}") for k in range(2)]}}],
