@@ -140,6 +140,7 @@ def scene(name, envs):
     extras = []
     objective_levels = []
     hidden_at_end = []
+    bombs = []
     for n in range(1, 17):
         mod = chapter(n)
         if mod is not None and name in mod.SCENES:
@@ -149,6 +150,8 @@ def scene(name, envs):
             if objective is True or (objective and name in objective):
                 objective_levels.append(n)
             hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
+            # The heads-up bomb button blows every armed bomb the scene's levels list.
+            bombs += [ref(path) for path in getattr(mod, "BOMBS", ())]
             if hasattr(mod, "scene_objects"):
                 extras += mod.scene_objects(name)
         elif n in HOSTS[name]:
@@ -201,7 +204,8 @@ def scene(name, envs):
          "overrides": {"OrbitCamera": {"components": {"BasicCameraController": {"Target": {"TargetTransform": ref("Player/CameraPivot")}}}},
                        "LockCamera": {"components": {"LockTargetCameraController": {"Target": {"TargetTransform": ref("Player/CameraLockPivot")}}}}}},
         {"prefab": "prefabs/ui/HUDCanvas", "name": "HUDCanvas",
-         "overrides": {".": {"components": {"ButtonController": {"CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3}}}}},
+         "overrides": {".": {"components": {"ButtonController": {"CameraObj": ref("CameraSystem/CameraRig/Main Camera"), "SlowTimeCharges": 3,
+                                                               "Bombs": bombs}}}}},
         # The pause canvas's button script also serves the end panels; its rate-us dialog is the end canvas's here.
         {"prefab": "prefabs/ui/PauseCanvas", "name": "PauseCanvas",
          "overrides": {".": {"components": {"ButtonScript": {"RateUsPanel": ref("EndCanvas/RateUsPanel")}}}}},

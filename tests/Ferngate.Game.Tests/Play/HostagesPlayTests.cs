@@ -50,24 +50,6 @@ public sealed class HostagesPlayTests : GameTest
         return InSight(guard) && to.Length() < 35f && down < 22f;
     }
 
-    /// <summary>A few metres along the walkable way to <paramref name="goal"/>, as a player picks his way down the haul road.</summary>
-    private static Vector3 StepTowards(Vector3 goal)
-    {
-        var from = PlayerControl.Instance!.Transform.Position;
-        var path = new NavMeshPath();
-        if (NavMesh.CalculatePath(from, goal, NavMesh.AllAreas, path) && path.CornerCount > 1)
-        {
-            foreach (var corner in path.Corners)
-            {
-                if (Vector3.Distance(new Vector3(corner.X, 0f, corner.Z), new Vector3(from.X, 0f, from.Z)) > 2.5f)
-                {
-                    return corner;
-                }
-            }
-        }
-        return goal;
-    }
-
     /// <summary>
     /// Shoots the nearest guard in a clear shot, backing off from one that comes too close; with none in a clear
     /// shot, walks on towards the nearest down the haul road.
@@ -87,7 +69,7 @@ public sealed class HostagesPlayTests : GameTest
             }
             else
             {
-                bot.WalkTo(StepTowards(guards[0].Transform.Position), 1f, 0.5f);
+                bot.WalkTo(PlayerBot.StepTowards(guards[0].Transform.Position), 1f, 0.5f);
             }
         }
         bot.ReleaseAll();
@@ -109,7 +91,7 @@ public sealed class HostagesPlayTests : GameTest
 
         var cages = GameObject.Find("Level_5/Cages/CagePoint/Trigger")!.Transform.Position;
         Assert.True(bot.RunUntil(() => !Shown("Level_5/Cages/CagePoint/Trigger"), 120f,
-            () => bot.WalkTo(StepTowards(cages), 1f, 1f)));
+            () => bot.WalkTo(PlayerBot.StepTowards(cages), 1f, 1f)));
         var keepers = EngineObject.FindObjectsOfType<HostageFollow>().Where(k => k.Enabled).ToArray();
         Assert.Equal(3, keepers.Length);
         Assert.True(bot.RunUntil(() => PlayerPrefs.GetInt("Level5Completed") == 1, 3f));
@@ -126,8 +108,8 @@ public sealed class HostagesPlayTests : GameTest
         var bot = PlayerBot.StartChapter(5, "JungleEnv", secondary: 3, primary: 3);
         Assert.True(bot.PassDialogue());
         // Where the camp holds its prisoners: the player walks there, whatever stands in the way.
-        var cages = EngineObject.FindObjectsOfType<PointCollision>(includeInactive: true).Single().Transform.Position;
-        Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 240f, () => bot.WalkTo(StepTowards(cages), 1f, 1f)));
+        var cages = GameObject.Find("Level_5")!.GetComponentsInChildren<PointCollision>(includeInactive: true).Single().Transform.Position;
+        Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 240f, () => bot.WalkTo(PlayerBot.StepTowards(cages), 1f, 1f)));
         Assert.True(PlayerHealth.Instance!.IsDead);
         Assert.Equal(0, PlayerPrefs.GetInt("Level5Completed"));
     }

@@ -336,6 +336,27 @@ public sealed class PlayerBot
         return done;
     }
 
+    /// <summary>
+    /// A point <paramref name="ahead"/> metres or more along the walkable way to <paramref name="goal"/> (the first
+    /// path corner that far), as a player picks his way round huts and walls; the goal itself without a path.
+    /// </summary>
+    public static Vector3 StepTowards(Vector3 goal, float ahead = 2.5f)
+    {
+        var from = PlayerControl.Instance!.Transform.Position;
+        var path = new NavMeshPath();
+        if (NavMesh.CalculatePath(from, goal, NavMesh.AllAreas, path) && path.CornerCount > 1)
+        {
+            foreach (var corner in path.Corners)
+            {
+                if (Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(from.X, from.Z)) > ahead)
+                {
+                    return corner;
+                }
+            }
+        }
+        return goal;
+    }
+
     // ---------------------------------------------------------------- shooting
 
     /// <summary>Holds or lets go of the trigger: a finger on the fire button, or F with <see cref="FireWithKey"/>.</summary>
