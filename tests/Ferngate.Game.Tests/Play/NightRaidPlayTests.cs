@@ -146,6 +146,8 @@ public sealed class NightRaidPlayTests : GameTest
         var bot = PlayerBot.StartChapter(4, "JungleEnv", secondary: 2, primary: 2);
         Assert.True(PlayToWin(bot));
         Assert.False(PlayerHealth.Instance!.IsDead);
+        // The planting pose and everything else the raid touches is there: nothing was missing on the way.
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
         Assert.All(EngineObject.FindObjectsOfType<ModelDestroy>(includeInactive: true), d => Assert.Equal(1, d.DestroyCalls));
         Assert.True(Ticked("Dumps"));
         Assert.True(Ticked("GetOut"));
