@@ -168,6 +168,18 @@ public sealed class NightRaidPlayTests : GameTest
     }
 
     [Fact]
+    public void A_player_who_lingers_over_the_intro_is_not_shot_before_play_starts()
+    {
+        var bot = PlayerBot.StartChapter(4, "JungleEnv", secondary: 2, primary: 2);
+        // The cut-scene, then a long read of the first line: soldiers think meanwhile, but none sees the swamp edge.
+        bot.Wait(75f);
+        Assert.False(TempGameManager.CutsceneOver);
+        Assert.Equal(1f, PlayerHealth.Instance!.HealthBar!.FillAmount);
+        Assert.True(bot.PassDialogue(30f));
+        Assert.False(PlayerHealth.Instance.IsDead);
+    }
+
+    [Fact]
     public void A_retry_after_the_first_dump_starts_the_raid_clean()
     {
         var bot = PlayerBot.StartChapter(4, "JungleEnv", secondary: 2, primary: 2);
