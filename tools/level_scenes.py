@@ -156,6 +156,8 @@ def scene(name, envs):
             if objective is True or (objective and name in objective):
                 objective_levels.append(n)
             hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
+            # The heads-up bomb button blows every armed bomb the scene's levels list.
+            bombs += [ref(path) for path in getattr(mod, "BOMBS", ())]
             if hasattr(mod, "scene_objects"):
                 extras += mod.scene_objects(name)
             # The bombs a level's bomb points plant, for the heads-up bomb button.

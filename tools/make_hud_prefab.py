@@ -90,6 +90,14 @@ def face_button(name, sprite, corner, pos, size, calls, active=True, caption=Non
     return obj(name, comps, children, active)
 
 
+def bomb_button():
+    """The bomb button, shown while a bomb is planted; beside it the hint to get clear of the blast first."""
+    b = face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST")
+    b["children"].append(text_obj("Hint", "MOVE AWAY, THEN PRESS THE BOMB BUTTON", 20, "ml", (-250, 0), (420, 44), "#F2C14E",
+                                  align="MiddleRight", key="ui_bombhint"))
+    return b
+
+
 def controls():
     return obj("Controls", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
         # Below every button: dragging on the right half turns the camera.
@@ -114,7 +122,7 @@ def controls():
         face_button("ReloadButton", "hud/reload", "br", (-345, 235), 90, [call(ROOT, "HudLinks", "Reload")], caption="RELOAD", caption_key="ui_reload"),
         face_button("ZoomButton", "hud/zoom-in", "br", (-200, 375), 90, [controller("ZoomButton")], caption="ZOOM", caption_key="hud_zoom"),
         face_button("TwoGunButton", "hud/second-gun", "br", (-70, 375), 90, [controller("SecondGunButton")], caption="2 GUNS", caption_key="hud_twoguns"),
-        face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST"),
+        bomb_button(),
         face_button("StealthKillButton", "hud/fire", "br", (-200, 500), 90, [controller("StealthKillButton")], active=False),
         face_button("PreviousButton", "hud/previous", "tr", (-330, -130), 64, [controller("PreviousButton")]),
         face_button("NextButton", "hud/next", "tr", (-50, -130), 64, [controller("NextButton")]),

@@ -45,7 +45,7 @@ public sealed class CampaignTests : GameTest, IDisposable
         new(1, "JungleEnv", "MP5", "Colt", ChapterOnePlayTests.PlayToWin),
         new(2, "ZooEnv", "MP5", "Colt", ChapterTwoPlayTests.PlayToWin),
         new(3, "ZooEnv", null, null, JeepChapterTests.PlayChapterThreeToWin),
-        // new(4, "JungleEnv", "AR 15", "Sig", NightRaidPlayTests.PlayToWin),
+        new(4, "JungleEnv", "AR 15", "Sig", NightRaidPlayTests.PlayToWin),
         new(5, "JungleEnv", "AK 47", "BERETTA", HostagesPlayTests.PlayToWin),
         new(6, "JeepEnv", null, null, JeepChapterTests.PlayChapterSixToWin),
         new(7, "JungleEnv", "FNScar", "Colt", NestHuntPlayTests.PlayToWin),

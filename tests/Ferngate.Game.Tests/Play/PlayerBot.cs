@@ -340,8 +340,11 @@ public sealed class PlayerBot
         return done;
     }
 
-    /// <summary>A few metres along the walkable way to <paramref name="goal"/>, as a player picks his way round what stands between.</summary>
-    public static Vector3 StepTowards(Vector3 goal)
+    /// <summary>
+    /// A point <paramref name="ahead"/> metres or more along the walkable way to <paramref name="goal"/> (the first
+    /// path corner that far), as a player picks his way round huts and walls; the goal itself without a path.
+    /// </summary>
+    public static Vector3 StepTowards(Vector3 goal, float ahead = 2.5f)
     {
         var from = PlayerControl.Instance!.Transform.Position;
         var path = new NavMeshPath();
@@ -349,7 +352,7 @@ public sealed class PlayerBot
         {
             foreach (var corner in path.Corners)
             {
-                if (Vector3.Distance(new Vector3(corner.X, 0f, corner.Z), new Vector3(from.X, 0f, from.Z)) > 2.5f)
+                if (Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(from.X, from.Z)) > ahead)
                 {
                     return corner;
                 }
