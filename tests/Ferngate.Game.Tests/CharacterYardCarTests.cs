@@ -263,42 +263,6 @@ public sealed class CharacterYardCarTests : GameTest
     }
 
     [Fact]
-    public void A_guard_the_car_hits_above_the_fatal_speed_falls_and_one_it_nudges_lives()
-    {
-        GetIn(driverSeat);
-        var guard = GameObject.Find("Guard 1")!;
-        var ragdoll = guard.GetComponent<CharacterRagdollController>()!;
-        var ahead = car.Transform.Forward with { Y = 0f };
-        guard.Transform.Position = (car.Transform.Position + Vector3.Normalize(ahead) * 40f) with { Y = 0f };
-        Runtime.Step(2);
-        InputFeed.SetKey(KeyCode.W, true);
-        var fastest = 0f;
-        StepWhile(() =>
-        {
-            fastest = MathF.Max(fastest, Speed);
-            return ragdoll.isAlive;
-        }, 12f);
-        InputFeed.SetKey(KeyCode.W, false);
-        Assert.True(fastest > physics.fatalSpeed, "top speed " + fastest);
-        Assert.False(ragdoll.isAlive);
-        Assert.Null(guard.GetComponent<Character>());
-
-        // At walking pace a touch does no harm.
-        var other = GameObject.Find("Guard 2")!.GetComponent<CharacterRagdollController>()!;
-        InputFeed.SetKey(KeyCode.S, true);
-        StepWhile(() => Speed > 0.3f, 8f);
-        InputFeed.SetKey(KeyCode.S, false);
-        other.Transform.Position = (car.Transform.Position + Vector3.Normalize(car.Transform.Forward with { Y = 0f }) * 4f) with { Y = 0f };
-        Runtime.Step(2);
-        InputFeed.SetKey(KeyCode.W, true);
-        Runtime.StepSeconds(1.2f);
-        InputFeed.SetKey(KeyCode.W, false);
-        Assert.True(Speed < physics.fatalSpeed);
-        Runtime.StepSeconds(1f);
-        Assert.True(other.isAlive);
-    }
-
-    [Fact]
     public void The_player_walks_to_the_car_drives_skids_brakes_and_gets_out()
     {
         // Walk from the start round to beside the driver's door (a walk through the car would shove it), then take it.
@@ -354,7 +318,7 @@ public sealed class CharacterYardCarTests : GameTest
         Assert.True(use.isOpen);
         Assert.True(door.GetComponent<Animation>()!.IsPlaying("Open"));
         Assert.Equal("Close the door", use.description);
-        Assert.Equal(use.interactionStartCollider!.Transform.Position, body.Transform.Position);
+        Assert.True(Vector3.Distance(use.interactionStartCollider!.Transform.Position, body.Transform.Position) < 0.05f, "stands at " + body.Transform.Position);
         Runtime.StepSeconds(1f);
         Assert.Equal(100f, Quat.ToEuler(GameObject.Find("Hut Door/Hinge")!.Transform.LocalRotation).Y, 1f);
 

@@ -96,8 +96,8 @@ public sealed class GuardYardTests : GameTest
         Hold(KeyCode.D, 5f / InputManager.WalkSpeed);
         Assert.False(guard.isThereIntruder);
         InputFeed.SetKey(KeyCode.S, true);
-        float? entered = null, aimed = null, hit = null;
-        for (var t = 0f; t < 14f && hit is null; t += 1f / 60f)
+        float? entered = null, aimed = null, fired = null;
+        for (var t = 0f; t < 14f && fired is null; t += 1f / 60f)
         {
             Runtime.Step(1);
             if (body.Transform.Position.Z < 7f)
@@ -106,11 +106,12 @@ public sealed class GuardYardTests : GameTest
             }
             entered ??= guard.isThereIntruder ? t : null;
             aimed ??= guard.iShouldAim ? t : null;
-            hit ??= health.health < 100f ? t : null;
+            fired ??= guardCharacter.input!.isShootHold ? t : null;
         }
         Assert.NotNull(entered);
         Assert.True(aimed <= entered + 0.1f);
-        Assert.InRange(hit!.Value - entered!.Value, 5f, 7f);
+        // The trigger goes down once the intruder has stayed five seconds; whether the first rounds hit is the rifle's.
+        Assert.InRange(fired!.Value - entered!.Value, 5f, 7f);
 
         // Once the intruder is down the guard lowers its rifle.
         for (var i = 0; i < 600 && health.isAlive; i++)

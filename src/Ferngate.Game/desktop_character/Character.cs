@@ -83,6 +83,7 @@ public sealed class Character : Behaviour
 
     protected override void Awake()
     {
+        animator ??= GetComponentInChildren<Animator>();
         input ??= GetComponent<InputManager>();
         inventory ??= GetComponent<Inventory>();
         interaction ??= GetComponent<CharacterInteraction>();

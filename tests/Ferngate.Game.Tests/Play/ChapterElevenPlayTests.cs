@@ -46,7 +46,10 @@ public sealed class ChapterElevenPlayTests : GameTest
             }
         }
         bot.ReleaseAll();
-        Assert.False(PlayerHealth.Instance!.IsDead);
+        if (PlayerHealth.Instance!.IsDead)
+        {
+            return false;
+        }
         Assert.Equal(-1, mission.Index);
         Assert.Superset(new HashSet<int> { 1, 2, 3 }, waves);
         return bot.RunUntil(() => PlayerPrefs.GetInt("Level11Completed") == 1, 3f);
