@@ -263,6 +263,48 @@ public sealed class CharacterYardCarTests : GameTest
     }
 
     [Fact]
+    public void A_guard_the_car_hits_above_the_fatal_speed_falls_and_one_it_nudges_lives()
+    {
+        GetIn(driverSeat);
+        Character Standing(string name, float ahead)
+        {
+            var guard = GameObject.Find(name)!;
+            // Held still on the car's line, so the test is about the hit, not the patrol.
+            guard.GetComponent<ArtificialIntelligence>()!.Enabled = false;
+            guard.GetComponent<InputManager>()!.Enabled = false;
+            guard.GetComponent<Character>()!.Enabled = false;
+            GameObject.Find(name + " Model")!.GetComponent<AnimatorMovement>()!.Enabled = false;
+            var forward = Vector3.Normalize(car.Transform.Forward with { Y = 0f });
+            guard.Transform.Position = (car.Transform.Position + forward * ahead) with { Y = 0f };
+            // Its feet slide without friction: what it was walking at it would keep.
+            guard.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+            return guard.GetComponent<Character>()!;
+        }
+
+        var slow = Standing("Guard 2", 3.5f);
+        var slowRagdoll = slow.ragdoll!;
+        InputFeed.SetKey(KeyCode.W, true);
+        Runtime.StepSeconds(1.2f);
+        InputFeed.SetKey(KeyCode.W, false);
+        Runtime.StepSeconds(2f);
+        Assert.True(slowRagdoll.isAlive, "a nudge at walking pace does no harm");
+        slow.Transform.Position += new Vector3(20f, 0f, 0f);
+
+        var fast = Standing("Guard 1", 30f);
+        var ragdoll = fast.ragdoll!;
+        InputFeed.SetKey(KeyCode.W, true);
+        var fastest = 0f;
+        StepWhile(() =>
+        {
+            fastest = MathF.Max(fastest, Speed);
+            return ragdoll.isAlive;
+        }, 8f);
+        InputFeed.SetKey(KeyCode.W, false);
+        Assert.True(fastest > physics.fatalSpeed, "top speed " + fastest);
+        Assert.False(ragdoll.isAlive, "hit at " + fastest + " m/s");
+    }
+
+    [Fact]
     public void The_player_walks_to_the_car_drives_skids_brakes_and_gets_out()
     {
         // Walk from the start round to beside the driver's door (a walk through the car would shove it), then take it.

@@ -53,6 +53,17 @@ public sealed class CarPhysics : Behaviour
         }
     }
 
+    /// <summary>A character the car hits faster than <see cref="fatalSpeed"/> dies.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (body.IsAlive() && body.Velocity.Length() > fatalSpeed
+            && collision.GameObject.GetComponent<CharacterInteraction>().IsAlive()
+            && collision.GameObject.GetComponent<CharacterRagdollController>() is { isAlive: true } ragdoll)
+        {
+            ragdoll.killTrigger = true;
+        }
+    }
+
     public void StartEngine() => SwitchEngine(true);
 
     public void OffEngine() => SwitchEngine(false);
