@@ -1,0 +1,313 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ferngate.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Brings colliders and bodies in line with their transforms (kinematic ones get the velocity to get there).</summary>
+    private void SyncTransforms(float dt)
+    {
+        SyncStatics(dt);
+        SyncBodies(dt);
+    }
+
+    /// <summary>Places colliders and bodies at their transforms now, so queries see the current poses.</summary>
+    public void SyncTransformsNow()
+    {
+        SyncTransforms(Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : Time.DefaultFixedDeltaTime);
+        foreach (var host in statics)
+        {
+            Place(host);
+        }
+        foreach (var body in bodies)
+        {
+            Place(body);
+        }
+
+        static void Place(PhysicsBody body)
+        {
+            if (body.Driven)
+            {
+                Snap(body);
+                body.Native.Velocity = JVector.Zero;
+                body.Native.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        if (materialVersion != PhysicMaterial.Version)
+        {
+            RefreshMaterials();
+        }
+        BuildJoints();
+        SyncTransforms(dt);
+        foreach (var body in bodies)
+        {
+            ApplyDamping(body, dt);
+        }
+        foreach (var wheel in wheels)
+        {
+            wheel.Simulate(this, dt);
+        }
+        foreach (var joint in joints)
+        {
+            joint.ApplyDrives(dt);
+        }
+        foreach (var body in bodies)
+        {
+            body.ApplyPending(dt);
+        }
+        foreach (var joint in joints)
+        {
+            joint.LimitVelocity(dt);
+        }
+        foreach (var body in bodies)
+        {
+            body.PreStepVelocity = body.Native.Velocity.ToV();
+        }
+        foreach (var host in statics)
+        {
+            host.PreStepVelocity = host.Native.Velocity.ToV();
+        }
+
+        Native.Step(dt, multiThread: false);
+
+        foreach (var body in bodies)
+        {
+            AfterStep(body);
+        }
+        foreach (var host in statics)
+        {
+            if (host.Driven)
+            {
+                Snap(host);
+            }
+        }
+    }
+
+    private void SyncStatics(float dt)
+    {
+        foreach (var host in statics)
+        {
+            var c = host.StaticOwner!;
+            var t = c.Transform;
+            var matrix = t.LocalToWorldMatrix;
+            if (matrix != host.SyncedMatrix)
+            {
+                host.SyncedMatrix = matrix;
+                var scale = t.LossyScale;
+                if (scale != c.BuiltScale)
+                {
+                    RemoveShapes(c, host);
+                    BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale, false));
+                }
+                if (host.Native.MotionType == MotionType.Static)
+                {
+                    var from = host.Native.Position.ToV();
+                    if (Vector3.DistanceSquared(from, t.Position) > TeleportDistance * TeleportDistance)
+                    {
+                        // Placed somewhere else rather than moving: it stays static.
+                        StaticShapesVersion++;
+                        host.Native.Position = t.Position.ToJ();
+                        host.Native.Orientation = t.Rotation.ToJ();
+                        continue;
+                    }
+                    host.Native.MotionType = MotionType.Kinematic;
+                    foreach (var shape in c.Shapes)
+                    {
+                        // It moves from now on, so its boxes must follow it every step.
+                        Native.DynamicTree.ActivateProxy(shape);
+                    }
+                }
+            }
+            else if (c is MeshCollider { IsStale: true } or TerrainCollider { IsStale: true })
+            {
+                RemoveShapes(c, host);
+                BuildShapes(c, host, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, false));
+            }
+            if (host.Native.MotionType == MotionType.Kinematic)
+            {
+                Drive(host, t.Position, t.Rotation, dt);
+            }
+        }
+    }
+
+    private void SyncBodies(float dt)
+    {
+        foreach (var body in bodies)
+        {
+            var rb = body.Component!;
+            var t = rb.Transform;
+            if (NeedsRebuild(body, t))
+            {
+                RebuildBody(body);
+            }
+            if (rb.IsKinematic)
+            {
+                var rotation = body.MoveTargetRotation ?? t.Rotation;
+                var origin = body.MoveTargetPosition ?? t.Position;
+                Drive(body, origin + Vector3.Transform(body.Com, rotation), rotation, dt);
+                continue;
+            }
+            if (body.MoveTargetPosition is not null || body.MoveTargetRotation is not null)
+            {
+                var rotation = body.MoveTargetRotation ?? body.Native.Orientation.ToQ();
+                var origin = body.MoveTargetPosition ?? body.OriginPosition;
+                body.Native.Orientation = rotation.ToJ();
+                body.Native.Position = (origin + Vector3.Transform(body.Com, rotation)).ToJ();
+                body.MoveTargetPosition = null;
+                body.MoveTargetRotation = null;
+            }
+            else if (t.Position != body.WrittenPosition || t.Rotation != body.WrittenRotation)
+            {
+                // Code moved the transform of a simulated body: the body jumps there.
+                body.TeleportToTransform();
+            }
+        }
+    }
+
+    private static bool NeedsRebuild(PhysicsBody body, Transform t)
+    {
+        foreach (var c in body.Colliders)
+        {
+            if (c is MeshCollider { IsStale: true })
+            {
+                return true;
+            }
+            var ct = c.Transform;
+            if (ct == t)
+            {
+                continue;
+            }
+            var inverse = Quaternion.Conjugate(t.Rotation);
+            var relative = Vector3.Transform(ct.Position - t.Position, inverse);
+            if (Vector3.DistanceSquared(relative, c.RelativePosition) > 1e-10f
+                || Math.Abs(Quaternion.Dot(Quaternion.Normalize(inverse * ct.Rotation), c.RelativeRotation)) < 0.999999f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Gives a kinematic body the velocity that takes it to the target over the coming step.</summary>
+    private static void Drive(PhysicsBody body, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    {
+        var native = body.Native;
+        var position = native.Position.ToV();
+        var rotation = native.Orientation.ToQ();
+        var delta = targetPosition - position;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+        var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+        {
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            native.Position = targetPosition.ToJ();
+            native.Orientation = targetRotation.ToJ();
+            body.Driven = false;
+            return;
+        }
+        var velocity = delta / dt;
+        var spin = Vector3.Zero;
+        if (angle > 1e-6f)
+        {
+            var axis = new Vector3(turn.X, turn.Y, turn.Z) / MathF.Sin(angle * 0.5f);
+            spin = axis * (angle / dt);
+        }
+        if (velocity == Vector3.Zero && spin == Vector3.Zero)
+        {
+            if (native.Velocity != JVector.Zero || native.AngularVelocity != JVector.Zero)
+            {
+                native.Velocity = JVector.Zero;
+                native.AngularVelocity = JVector.Zero;
+            }
+            body.Driven = false;
+            return;
+        }
+        native.Velocity = velocity.ToJ();
+        native.AngularVelocity = spin.ToJ();
+        body.Driven = true;
+        body.DriveTargetPosition = targetPosition;
+        body.DriveTargetRotation = targetRotation;
+    }
+
+    private static void Snap(PhysicsBody body)
+    {
+        body.Driven = false;
+        var native = body.Native;
+        if (Vector3.DistanceSquared(native.Position.ToV(), body.DriveTargetPosition) > 1e-8f)
+        {
+            native.Position = body.DriveTargetPosition.ToJ();
+        }
+        if (Math.Abs(Quaternion.Dot(native.Orientation.ToQ(), body.DriveTargetRotation)) < 0.9999995f)
+        {
+            native.Orientation = body.DriveTargetRotation.ToJ();
+        }
+    }
+
+    private static void ApplyDamping(PhysicsBody body, float dt)
+    {
+        var rb = body.Component!;
+        if (body.AppliedDrag == rb.Drag && body.AppliedAngularDrag == rb.AngularDrag && body.AppliedStep == dt)
+        {
+            return;
+        }
+        body.AppliedDrag = rb.Drag;
+        body.AppliedAngularDrag = rb.AngularDrag;
+        body.AppliedStep = dt;
+        static float Factor(float drag, float step) => Math.Clamp(1f - (1f / (1f + (drag * step))), 0f, 1f);
+        body.Native.Damping = (Factor(rb.Drag, dt), Factor(rb.AngularDrag, dt));
+    }
+
+    private static void AfterStep(PhysicsBody body)
+    {
+        var rb = body.Component!;
+        var t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            if (body.Driven)
+            {
+                Snap(body);
+            }
+            if (body.MoveTargetPosition is not null || body.MoveTargetRotation is not null)
+            {
+                body.MoveTargetPosition = null;
+                body.MoveTargetRotation = null;
+                var r = body.Native.Orientation.ToQ();
+                t.SetPositionAndRotation(body.Native.Position.ToV() - Vector3.Transform(body.Com, r), r);
+            }
+            return;
+        }
+        var native = body.Native;
+        if (!native.IsActive)
+        {
+            return;
+        }
+        var spin = native.AngularVelocity.ToV();
+        var max = rb.MaxAngularVelocity;
+        if (spin.LengthSquared() > max * max)
+        {
+            native.AngularVelocity = (spin * (max / spin.Length())).ToJ();
+        }
+        var rotation = native.Orientation.ToQ();
+        t.SetPositionAndRotation(native.Position.ToV() - Vector3.Transform(body.Com, rotation), rotation);
+        body.WrittenPosition = t.Position;
+        body.WrittenRotation = t.Rotation;
+    }
+}
