@@ -148,7 +148,8 @@ public sealed class NightRaidPlayTests : GameTest
         Assert.False(PlayerHealth.Instance!.IsDead);
         // The planting pose and everything else the raid touches is there: nothing was missing on the way.
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
-        Assert.All(EngineObject.FindObjectsOfType<ModelDestroy>(includeInactive: true), d => Assert.Equal(1, d.DestroyCalls));
+        // Only this chapter's dumps: the jungle scene also holds other chapters' models under their hidden roots.
+        Assert.All(Level.GetComponentsInChildren<ModelDestroy>(includeInactive: true), d => Assert.Equal(1, d.DestroyCalls));
         Assert.True(Ticked("Dumps"));
         Assert.True(Ticked("GetOut"));
         // A rate-us chapter: the rate-us dialog stands in for the end panel until the player answers it.
