@@ -55,12 +55,18 @@ public sealed class StaticStateTests : GameTest
     [Fact]
     public void AResetPutsBackWhatPlayLeftInTheStatics()
     {
+        var plays = new[] { (7, "JungleEnv"), (10, "ZooEnv"), (6, "JeepEnv"), (9, "ZooEnv"), (12, "ZooEnv") };
+        // Kits install their resets the first time their types are used: one frame of each level first.
+        foreach (var (level, scene) in plays)
+        {
+            PlayerBot.StartChapter(level, scene);
+        }
         Runtime.Reset();
         UseRepositoryData();
         SceneManager.AddSource(new SceneFileSource());
         var before = SnapshotAll();
 
-        foreach (var (level, scene) in new[] { (7, "JungleEnv"), (10, "ZooEnv"), (6, "JeepEnv"), (9, "ZooEnv"), (12, "ZooEnv") })
+        foreach (var (level, scene) in plays)
         {
             var bot = PlayerBot.StartChapter(level, scene);
             bot.PassDialogue(20f);

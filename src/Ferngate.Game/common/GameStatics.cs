@@ -23,8 +23,22 @@ public sealed class GameStatics : EngineModule
         }
     }
 
+    // Every static that holds an object of a scene: a reset destroys them all, so none may outlive it.
+    private static readonly System.Reflection.FieldInfo[] SceneObjectStatics =
+        [.. new[] { typeof(GameStatics).Assembly, typeof(Kits.KitsAssembly).Assembly }
+            .SelectMany(static a => a.GetTypes())
+            .Where(static t => !t.IsGenericTypeDefinition)
+            .SelectMany(static t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(static f => !f.IsLiteral && !f.IsInitOnly && (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameObject))
+                && !KeptAcrossResets.Contains($"{f.DeclaringType!.FullName}.{f.Name}"))];
+
     protected override void Reset()
     {
+        foreach (var f in SceneObjectStatics)
+        {
+            f.SetValue(null, null);
+        }
         InterfaceStatics.ResetArea();
         TempGameManager.ResetLevelStatics();
         ResetFlow();
