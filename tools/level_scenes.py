@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the four level scenes, their placeholder environments and HUD, the camera rig and the sky materials.
+"""Writes the four level scenes, the camera rig, the sky materials and the cut-scene timelines.
 
 Run from the repository root: python3 tools/level_scenes.py. The files it writes are plain scene data; edit this
 script rather than the output so the four scenes stay alike.
@@ -109,10 +109,6 @@ def sound_board():
     return {"name": "Sound Board", "components": [{"type": "AudioSource", "playOnAwake": False}, helper]}
 
 
-# Which level scenes host each level; a level without its own module in levels/ holds only its intro dialogue.
-HOSTS = {"JungleEnv": (1, 4, 5, 7, 8, 11, 13), "ZooEnv": (2, 3, 9, 10, 12), "JeepEnv": (3, 6), "GamePlay": ()}
-
-
 def canvas_handler():
     """The in-level settings request opens the pause canvas's settings panel; the end requests their end panels."""
     return {"name": "CanvasHandler", "components": [{
@@ -123,7 +119,7 @@ def canvas_handler():
 
 
 def chapter(level):
-    """The module levels/levelNN.py of a level, or None while the level has only its intro."""
+    """The module levels/levelNN.py of a level, or None for a level no scene shows a root of."""
     try:
         return importlib.import_module(f"levels.level{level:02d}")
     except ModuleNotFoundError as e:
@@ -160,10 +156,6 @@ def scene(name, envs):
             bombs += [ref(path) for path in getattr(mod, "BOMBS", ())]
             if hasattr(mod, "scene_objects"):
                 extras += mod.scene_objects(name)
-            # The bombs a level's bomb points plant, for the heads-up bomb button.
-            bombs += [ref(path) for path in getattr(mod, "bombs", lambda scene: [])(name)]
-        elif n in HOSTS[name]:
-            roots.append(intro_only(n)())
         else:
             roots.append({"name": f"Level_{n}", "active": False})
             continue

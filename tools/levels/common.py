@@ -195,29 +195,11 @@ def dino(prefab, name, pos, rot_y=0, ai=None, waypoints=None, held=False):
     return o
 
 
-# Dialogue keys by level (line 0, line 1, lines 2 and later) and the number of lines each level's dialogue has.
+# Dialogue keys by level (line 0, line 1, lines 2 and later).
 KEYS = {1: ("leveloo", "levelot", "levelot"), 2: ("levelto", "leveltt", "leveltt"), 3: ("leveltro", "leveltrt", "levelttt"),
         4: ("levelfo", "levelfot", "levelfott"), 5: ("levelfio", "levelfit", "levelfitt"), 6: ("levelso", "levelst", "levelst"),
         8: ("leveleo", "levelet", "levelet"), 9: ("levelno", "levelnt", "levelnt"), 11: ("levelelo", "levelelt", "leveleltt"),
         12: ("leveltwo", "leveltwt", "leveltwt"), 13: ("leveltho", "leveltht", "leveltht")}
-START_OF = {1: 0, 2: 2, 3: 0, 4: 3, 5: 4, 6: 5, 8: 7, 9: 8, 11: 10, 12: 11, 13: 12}
-
-
-def intro_only(level):
-    """A level root that holds only its intro dialogue, until its objectives are built."""
-    def build():
-        root = f"Level_{level}"
-        sx, _, sz = STARTS[START_OF[level]]
-        lines = 3 if level in (3, 4, 5, 11) else 2
-        keys = list(KEYS[level][:lines])
-        eye = (sx, 1.5, sz)
-        # Chapter 8's depot stands where the second point would be; its camera looks from the other flank.
-        second = (sx - 8, 8, sz - 14) if level == 8 else (sx + 12, 5, sz - 8)
-        positions = [[look((sx - 12, 6, sz - 10), eye), look(second, eye)]]
-        positions += [[look((sx + (4 if i % 2 else -4), 3.5, sz - 7), eye)] for i in range(1, lines)]
-        return {"name": root, "active": False,
-                "children": dialogue(level, root, keys=keys, positions=positions, objectives=False)}
-    return build
 
 
 # ------------------------------------------------------------------ objective points and pick-ups

@@ -587,7 +587,6 @@ def attach(level, scene, root):
         root["children"] = [cut, skipper, cover(root)] + root["children"]
     elif level == 3 and scene == "ZooEnv":
         # There is no dialogue in ZooEnv: the video plays and the jeep scene follows.
-        root["children"] = [c for c in root.get("children", []) if c.get("name") not in ("DialogueCanvas", "DialogueCameraPositions")]
         root["children"] = video(root) + root["children"]
     elif level == 12 and scene == "ZooEnv":
         # Shown by the chapter when the T-Rex wakes; it cannot be skipped.

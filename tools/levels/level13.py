@@ -31,9 +31,8 @@ BODYGUARD = [("Bodyguard", (SCIENTIST[0] + 3, 0, SCIENTIST[1] - 1), 180), ("Body
              ("Bodyguard 3", (SCIENTIST[0], 0, SCIENTIST[1] - 4), 180)]
 
 
-def bombs(scene):
-    """The bombs the heads-up bomb button blows (the generator's charge)."""
-    return [f"{CHAIN}/Generator/Point/Bomb"]
+# The bombs as the heads-up bomb button finds them (the generator's charge).
+BOMBS = [f"{CHAIN}/Generator/Point/Bomb"]
 
 
 def lines():
