@@ -38,7 +38,7 @@ public sealed class GeneratedContentTests : IDisposable
     public void The_scripted_scenes_prefabs_and_sprites_equal_what_their_scripts_write()
     {
         var before = Stamp(Path.Combine(copy, "data"));
-        foreach (var script in new[] { "gen_envs.py", "make_vehicle_prefabs.py", "make_pickups.py", "level_scenes.py", "make_hud_sprites.py", "make_hud_prefab.py", "make_character_clips.py" })
+        foreach (var script in new[] { "gen_envs.py", "make_vehicle_prefabs.py", "make_pickups.py", "level_scenes.py", "make_hud_sprites.py", "make_hud_prefab.py", "make_menu_screens.py", "make_character_clips.py" })
         {
             Run("python3", Path.Combine(copy, "tools", script));
         }
