@@ -53,6 +53,9 @@ def build(scene):
     # The T-Rex sleeps by the plaza, out of its sight of the start; a shot wakes it. Too strong to kill: it has to be led home.
     trex = dino("trex", "T-Rex", (-42, 0, 86), 100, ai={"Sleeping": True, "TRex_ForEnclosure": True})
     trex["overrides"]["."]["components"]["Dino_Stats"] = {"health": 100000}
+    # Its waking plays the chapter's cut-scene, once in each play; the cut-scene itself comes with the level's timelines.
+    wake = {"name": "T-Rex Wake", "components": [
+        {"type": "WakeCutscene", "Dino": ref(f"{ROOT}/T-Rex", "Dino_AI"), "Cutscene": ref(f"{ROOT}/MidCutscene")}]}
     comps = []
     for p, centre in enumerate([(-30, 0, 70), (-20, 0, 112)]):
         for i, at in enumerate(ring(centre, 2.5, 3, 0, p)):
@@ -61,7 +64,7 @@ def build(scene):
                for i, p in enumerate([(60, 0, 20), (78, 0, 36), (92, 0, 14)])]
     pickups = [pickup("health", "Health Pickup", (-8, 0, 74)), pickup("ammo", "Ammo Pickup", (8, 0, 74)),
                pickup("health", "Health Pickup 2", (40, 0, 88))]
-    children = [ocanvas, hints, corridor, gate2, door, trex,
+    children = [ocanvas, hints, corridor, gate2, door, trex, wake,
                 {"name": "Compsognathus", "children": comps}, {"name": "Grazers", "children": grazers},
                 {"name": "Pickups", "children": pickups}]
     sx, _, sz = STARTS[11]
