@@ -273,6 +273,8 @@ public sealed class CutsceneTests : GameTest
             ai.Raptor = true;
             ai.Sleeping = true;
         }, sight: 5f);
+        var body = Primitives.Create(PrimitiveType.Cube, "Body").GetComponent<Renderer>()!;
+        body.Transform.SetParent(sleeper.Transform, false);
         var walker = DinoFixture.Dino("Compy", new Vector3(-10f, 0f, 0f), ai => ai.Compsognathus = true, sight: 1f);
         walker.GetComponent<Dino_CommonBehaviour>()!.waypoints.AddRange(
             [new() { targetDestination = DinoFixture.Point("A", new Vector3(-10f, 0f, -20f)) },
@@ -291,6 +293,8 @@ public sealed class CutsceneTests : GameTest
         DinoFixture.Step(0.1f);
         Assert.True(group.ActiveSelf);
         Assert.True(dinos.EnemyFreezesOrNot);
+        // The cut-scene plays the waking in its place.
+        Assert.False(body.Enabled);
         var (rex, compy) = (sleeper.Transform.Position, walker.Transform.Position);
         DinoFixture.Step(4f);
         Assert.Equal(rex, sleeper.Transform.Position);
@@ -300,6 +304,7 @@ public sealed class CutsceneTests : GameTest
         group.SetActive(false);
         DinoFixture.Step(0.1f);
         Assert.False(dinos.EnemyFreezesOrNot);
+        Assert.True(body.Enabled);
         Assert.True(DinoFixture.StepUntil(() => Vector3.Distance(rex, sleeper.Transform.Position) > 2f, 4f) > 0f);
         Assert.NotEqual(compy, walker.Transform.Position);
 

@@ -18,11 +18,13 @@ def build(scene):
     leave = chain_line("Leave", "obj_servicedoor", "Leave through the service door", -22)
     leave["active"] = False
     ocanvas = objective_canvas([chain_line("Lure", "obj_luretrex", "Lure the T-Rex into its enclosure", 22), leave])
+    # Both canvases fade out with the display while the waking cut-scene plays.
+    ocanvas["components"].append({"type": "CanvasGroup"})
     hints = canvas("HintCanvas", [
         label("Hint1", "Make it follow you through the gate!", (0, 200), (900, 50), 30, color="#F2C14E", key="obj_enclosurehint1", bold=True),
         label("Hint2", "The gate is closed. Get out, quickly!", (0, 200), (900, 50), 30, color="#6BE36B", key="obj_enclosurehint2", bold=True, active=False),
         label("WellDone", "The gate is closed. Get out, quickly!", (0, 150), (900, 50), 26, color="#6BE36B", key="obj_enclosurehint2", active=False),
-    ], order=15)
+    ], order=15, components=[{"type": "CanvasGroup"}])
 
     # The gate that closes behind the T-Rex: hidden until it is in, then its panel comes down over the opening.
     gate2 = {"name": "Gate2", "active": False, "position": [OPENING_X + 0.8, 0, CORRIDOR[1]], "components": [

@@ -2,8 +2,9 @@ namespace Ferngate.Game;
 
 /// <summary>
 /// Shows a mid-level cut-scene the first time a sleeping dinosaur gets up, once in each play of the level. The
-/// cut-scene has no skip and takes the player's view, so the dinosaurs hold still while it plays and carry on from
-/// where they stood once it is hidden again.
+/// cut-scene plays the waking in the dinosaur's place, so its own body is hidden meanwhile. It has no skip and takes
+/// the player's view, so the dinosaurs hold still while it plays and carry on from where they stood once it is
+/// hidden again.
 /// </summary>
 public sealed class WakeCutscene : Behaviour
 {
@@ -13,7 +14,9 @@ public sealed class WakeCutscene : Behaviour
     [NonSerialized] private Dino_AI? listened;
     [NonSerialized] private bool woke;
     [NonSerialized] private bool shown;
+    [NonSerialized] private bool playing;
     [NonSerialized] private DinoManager? holding;
+    [NonSerialized] private readonly List<Renderer> hidden = [];
 
     protected override void OnEnable() => Listen();
 
@@ -57,7 +60,7 @@ public sealed class WakeCutscene : Behaviour
         {
             Show();
         }
-        else if (holding is not null && !(Cutscene.IsAlive() && Cutscene.ActiveInHierarchy))
+        else if (playing && !(Cutscene.IsAlive() && Cutscene.ActiveInHierarchy))
         {
             Release();
         }
@@ -76,11 +79,29 @@ public sealed class WakeCutscene : Behaviour
             dinos.FreezeEnemies();
             holding = dinos;
         }
+        foreach (var body in Dino.IsAlive() ? Dino.GetComponentsInChildren<Renderer>() : [])
+        {
+            if (body.Enabled)
+            {
+                body.Enabled = false;
+                hidden.Add(body);
+            }
+        }
+        playing = true;
         Cutscene.SetActive(true);
     }
 
     private void Release()
     {
+        playing = false;
+        foreach (var body in hidden)
+        {
+            if (body.IsAlive())
+            {
+                body.Enabled = true;
+            }
+        }
+        hidden.Clear();
         if (holding is null)
         {
             return;
