@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Kits.Analytics;
 
@@ -260,5 +261,59 @@ public sealed class CutsceneTests : GameTest
         Assert.Same(director, other.pd);
         Assert.True(director.IsPlaying);
         Assert.False(old.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASleepersWakingShowsItsCutsceneOnceAndTheDinosaursHoldUntilItIsHidden()
+    {
+        var dinos = DinoFixture.Yard(cutsceneOver: true);
+        var player = DinoFixture.Player(new Vector3(0f, 0f, 12f));
+        var sleeper = DinoFixture.Dino("Rex", Vector3.Zero, ai =>
+        {
+            ai.Raptor = true;
+            ai.Sleeping = true;
+        }, sight: 5f);
+        var body = Primitives.Create(PrimitiveType.Cube, "Body").GetComponent<Renderer>()!;
+        body.Transform.SetParent(sleeper.Transform, false);
+        var walker = DinoFixture.Dino("Compy", new Vector3(-10f, 0f, 0f), ai => ai.Compsognathus = true, sight: 1f);
+        walker.GetComponent<Dino_CommonBehaviour>()!.waypoints.AddRange(
+            [new() { targetDestination = DinoFixture.Point("A", new Vector3(-10f, 0f, -20f)) },
+             new() { targetDestination = DinoFixture.Point("B", new Vector3(-10f, 0f, 20f)) }]);
+        var group = new GameObject("MidCutscene");
+        group.SetActive(false);
+        var wake = new GameObject("Wake").AddComponent<WakeCutscene>();
+        wake.Dino = sleeper;
+        wake.Cutscene = group;
+        DinoFixture.Step(1f);
+        Assert.False(group.ActiveSelf);
+
+        // A shot at the sleeper, as the player's gun alerts it.
+        sleeper.target = player.Stats();
+        sleeper.ChangeAIBehaviour("ChaseBehaviour", 0f);
+        DinoFixture.Step(0.1f);
+        Assert.True(group.ActiveSelf);
+        Assert.True(dinos.EnemyFreezesOrNot);
+        // The cut-scene plays the waking in its place.
+        Assert.False(body.Enabled);
+        var (rex, compy) = (sleeper.Transform.Position, walker.Transform.Position);
+        DinoFixture.Step(4f);
+        Assert.Equal(rex, sleeper.Transform.Position);
+        Assert.Equal(compy, walker.Transform.Position);
+
+        // The timeline's end hides the group: both carry on, the sleeper now awake and after the player.
+        group.SetActive(false);
+        DinoFixture.Step(0.1f);
+        Assert.False(dinos.EnemyFreezesOrNot);
+        Assert.True(body.Enabled);
+        Assert.True(DinoFixture.StepUntil(() => Vector3.Distance(rex, sleeper.Transform.Position) > 2f, 4f) > 0f);
+        Assert.NotEqual(compy, walker.Transform.Position);
+
+        // Put back to sleep and woken again in the same play: no second showing.
+        sleeper.AI_States = "Sleeping";
+        sleeper.ChangeAIBehaviour("ChaseBehaviour", 0f);
+        DinoFixture.Step(0.5f);
+        Assert.False(group.ActiveSelf);
+        Assert.False(dinos.EnemyFreezesOrNot);
+        Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
     }
 }

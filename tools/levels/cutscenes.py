@@ -527,15 +527,22 @@ def boss13():
     return t, actors, cage, cameras(1, 50), sounds("Fx")
 
 
+# The heading of the waking T-Rex in its timeline; the timeline is turned to the sleeper's own.
+WAKE12_YAW = 200
+
+
 def wake12():
     """Optional in chapter 12: the T-Rex on the plaza wakes, rises and roars."""
     t = Timeline("level12_wake", 9, "Chapter 12's optional cut-scene: the T-Rex wakes.")
     t.frame(title=False)
-    t.move("Actors/Rex", [(0, (0, 0, 0), 200), (9, (0, 0, 0), 200)], plays=[(0, "Sleeping", 0), (2, "GetUp", 0.3), (4.5, "Roar", 0.3), (7.2, "Idle", 0.3)])
+    for play in ("/Level_12/ObjectiveCanvas", "/Level_12/HintCanvas"):
+        t.fade(play, [(0, 0), (8.95, 0), (9, 1)])
+    t.move("Actors/Rex", [(0, (0, 0, 0), WAKE12_YAW), (9, (0, 0, 0), WAKE12_YAW)],
+           plays=[(0, "Sleeping", 0), (2, "GetUp", 0.3), (4.5, "Roar", 0.3), (7.2, "Idle", 0.3)])
     t.camera("Cameras/Cam0", [(0, (-6, 1.2, -9), (0, 1, 0), 45), (4.5, (-4, 1.4, -7), (0, 4, 0), 50), (9, (-3, 1.2, -6), (0, 5, 0), 55)])
     t.cut([(0, "Cameras/Cam0")])
     t.sound("Sound/Fx", [(2, "sounds/creatures/dino_getting_up", 0.9), (4.6, "sounds/creatures/trex_roar", 1)])
-    return t, [beast("trex", "Rex", (0, 0, 0), 200)], [], cameras(1, 45), sounds("Fx")
+    return t, [beast("trex", "Rex", (0, 0, 0), WAKE12_YAW)], [], cameras(1, 45), sounds("Fx")
 
 
 # ------------------------------------------------------------------ the groups under the level roots
@@ -589,8 +596,12 @@ def attach(level, scene, root):
         # There is no dialogue in ZooEnv: the video plays and the jeep scene follows.
         root["children"] = video(root) + root["children"]
     elif level == 12 and scene == "ZooEnv":
-        # Shown by the chapter when the T-Rex wakes; it cannot be skipped.
-        root.setdefault("children", []).append(mid(12, wake12, STARTS[11]))
+        # Shown by the chapter when the T-Rex wakes; it cannot be skipped. It plays where the T-Rex sleeps, turned to
+        # its heading, standing in for it.
+        rex = next(c for c in root["children"] if c.get("name") == "T-Rex")
+        cut = mid(12, wake12, rex["position"])
+        cut["children"][0]["rotation"] = [0, rex["rotation"][1] - WAKE12_YAW, 0]
+        root["children"].append(cut)
         root["children"].append(cover(root))
     elif level == 13 and scene == "JungleEnv":
         # Shown by the arena gate of the chain with the "Boss" T-Rex.

@@ -18,11 +18,13 @@ def build(scene):
     leave = chain_line("Leave", "obj_servicedoor", "Leave through the service door", -22)
     leave["active"] = False
     ocanvas = objective_canvas([chain_line("Lure", "obj_luretrex", "Lure the T-Rex into its enclosure", 22), leave])
+    # Both canvases fade out with the display while the waking cut-scene plays.
+    ocanvas["components"].append({"type": "CanvasGroup"})
     hints = canvas("HintCanvas", [
         label("Hint1", "Make it follow you through the gate!", (0, 200), (900, 50), 30, color="#F2C14E", key="obj_enclosurehint1", bold=True),
         label("Hint2", "The gate is closed. Get out, quickly!", (0, 200), (900, 50), 30, color="#6BE36B", key="obj_enclosurehint2", bold=True, active=False),
         label("WellDone", "The gate is closed. Get out, quickly!", (0, 150), (900, 50), 26, color="#6BE36B", key="obj_enclosurehint2", active=False),
-    ], order=15)
+    ], order=15, components=[{"type": "CanvasGroup"}])
 
     # The gate that closes behind the T-Rex: hidden until it is in, then its panel comes down over the opening.
     gate2 = {"name": "Gate2", "active": False, "position": [OPENING_X + 0.8, 0, CORRIDOR[1]], "components": [
@@ -53,6 +55,9 @@ def build(scene):
     # The T-Rex sleeps by the plaza, out of its sight of the start; a shot wakes it. Too strong to kill: it has to be led home.
     trex = dino("trex", "T-Rex", (-42, 0, 86), 100, ai={"Sleeping": True, "TRex_ForEnclosure": True})
     trex["overrides"]["."]["components"]["Dino_Stats"] = {"health": 100000}
+    # Its waking plays the chapter's cut-scene, once in each play; the cut-scene itself comes with the level's timelines.
+    wake = {"name": "T-Rex Wake", "components": [
+        {"type": "WakeCutscene", "Dino": ref(f"{ROOT}/T-Rex", "Dino_AI"), "Cutscene": ref(f"{ROOT}/MidCutscene")}]}
     comps = []
     for p, centre in enumerate([(-30, 0, 70), (-20, 0, 112)]):
         for i, at in enumerate(ring(centre, 2.5, 3, 0, p)):
@@ -61,7 +66,7 @@ def build(scene):
                for i, p in enumerate([(60, 0, 20), (78, 0, 36), (92, 0, 14)])]
     pickups = [pickup("health", "Health Pickup", (-8, 0, 74)), pickup("ammo", "Ammo Pickup", (8, 0, 74)),
                pickup("health", "Health Pickup 2", (40, 0, 88))]
-    children = [ocanvas, hints, corridor, gate2, door, trex,
+    children = [ocanvas, hints, corridor, gate2, door, trex, wake,
                 {"name": "Compsognathus", "children": comps}, {"name": "Grazers", "children": grazers},
                 {"name": "Pickups", "children": pickups}]
     sx, _, sz = STARTS[11]

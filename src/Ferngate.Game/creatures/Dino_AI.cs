@@ -130,6 +130,9 @@ public sealed partial class Dino_AI : Behaviour
 
     public Vector3 raycastStartOffset = new(0f, 1.6f, 0f);
 
+    /// <summary>Raised when a sleeper starts to get up: once for each waking, not for each nudge while it rises.</summary>
+    public event Action<Dino_AI>? GettingUp;
+
     [NonSerialized]
     private bool bitePending;
 
@@ -387,6 +390,7 @@ public sealed partial class Dino_AI : Behaviour
             }
             DinoAudio?.GettingUpSound();
             delay = ClipLength("GetUp") - 0.4f;
+            GettingUp?.Invoke(this);
         }
         Invoke(behaviour, delay);
     }

@@ -26,11 +26,24 @@ public sealed class ChapterTwelvePlayTests : GameTest
         return bot;
     }
 
+    private const string Cutscene = "Level_12/MidCutscene";
+
+    /// <summary>Shoots the sleeper awake, then sits through the cut-scene its waking plays, which offers no skip.</summary>
     private static void Wake(PlayerBot bot, Dino_AI trex)
     {
         Assert.True(trex.AI_States == "Sleeping", $"the T-Rex is {trex.AI_States} at {trex.Transform.Position}, the player at {Me}");
-        bot.Engage(trex.GameObject, () => trex.AI_States != "Sleeping", 10f, 2.5f);
-        Assert.NotEqual("Sleeping", trex.AI_States);
+        Assert.False(Shown(Cutscene));
+        bot.Engage(trex.GameObject, () => Shown(Cutscene), 10f, 2.5f);
+        Assert.True(Shown(Cutscene), $"no cut-scene when the T-Rex woke; it is {trex.AI_States}");
+        Assert.DoesNotContain(GameObject.Find(Cutscene)!.GetComponentsInChildren<Ferngate.Engine.UI.Button>(true), b => b.GameObject.ActiveInHierarchy);
+        var rose = trex.Transform.Position;
+        var health = PlayerHealth.Instance!.HealthBar!.FillAmount;
+        Assert.True(bot.RunUntil(() => !Shown(Cutscene), 12f), "the cut-scene hands back to play");
+        // Nothing came at the player while the view was taken; now the T-Rex comes.
+        Assert.True(Vector3.Distance(rose, trex.Transform.Position) < 0.5f, $"the T-Rex moved from {rose} to {trex.Transform.Position} during the cut-scene");
+        Assert.Equal(health, PlayerHealth.Instance!.HealthBar!.FillAmount);
+        Assert.True(bot.RunUntil(() => trex.AI_States is "Chase" or "Roar" or "Attack" && Vector3.Distance(rose, trex.Transform.Position) > 1f, 6f),
+            $"the T-Rex is {trex.AI_States} at {trex.Transform.Position} after the cut-scene");
     }
 
     /// <summary>Walks on towards <paramref name="point"/>, but never lets the T-Rex fall more than some metres behind.</summary>
@@ -91,12 +104,23 @@ public sealed class ChapterTwelvePlayTests : GameTest
     }
 
     [Fact]
-    public void A_player_who_wakes_the_T_Rex_and_stands_still_is_eaten()
+    public void A_player_who_wakes_the_T_Rex_and_stands_still_is_eaten_and_a_retry_plays_its_waking_again()
     {
         var bot = Start();
         var trex = GameObject.Find("Level_12/T-Rex")!.GetComponent<Dino_AI>()!;
         Wake(bot, trex);
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 90f));
         Assert.Equal(0, PlayerPrefs.GetInt("Level12Completed"));
+
+        const string retry = "EndCanvas/GameOver/Content/Retry";
+        Assert.True(bot.RunUntil(() => PlayerBot.OnScreen(GameObject.Find(retry)), 10f));
+        var lost = SceneManager.GetActiveScene();
+        Assert.True(bot.Tap(GameObject.Find(retry)));
+        Assert.True(bot.RunUntil(() => SceneManager.GetActiveScene() != lost && SceneManager.ActiveSceneName == "ZooEnv", 10f));
+        bot = new PlayerBot();
+        bot.Frame();
+        Assert.True(bot.PassDialogue());
+        trex = GameObject.Find("Level_12/T-Rex")!.GetComponent<Dino_AI>()!;
+        Wake(bot, trex);
     }
 }
