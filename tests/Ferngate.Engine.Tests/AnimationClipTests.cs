@@ -109,27 +109,17 @@ public sealed class AnimationClipTests : EngineTest
 
     public static TheoryData<string, Func<string, GameObject>> BaseClipSets => new()
     {
+        // The creatures' sets are checked against the game's own rigs, in the game's tests.
         { "humanoid", HumanoidRig.Build },
-        { "dino_biped", n => DinoRig.BuildBiped(n) },
-        { "quadruped", n => DinoRig.BuildQuadruped(n) },
-        { "dog", n => DogRig.Build(n) },
     };
 
     [Theory]
     [MemberData(nameof(BaseClipSets))]
     public void BaseClipsLoadAndFindEveryBoneOfTheirRig(string set, Func<string, GameObject> build)
     {
-        var dir = Path.Combine(AnimationFixtures.RepoRoot(), "data", "clips", set);
-        var rig = build("Rig");
-        var player = rig.GetComponent<Animation>() ?? rig.AddComponent<Animation>();
-        foreach (var name in new[] { "idle", "walk", "run", "death" })
-        {
-            var clip = AnimationClipLoader.Load(Path.Combine(dir, name + ".clip"), $"{set}/{name}");
-            player.AddClip(clip, clip.Name);
-            Assert.True(clip.Length > 0f);
-        }
+        var states = Ferngate.Tests.RigClipChecks.LoadBaseSet(set, build);
         Assert.Empty(Warnings);
-        Assert.Equal(["Idle", "Walk", "Run", "Death"], player.States.Select(s => s.Name));
+        Assert.Equal(["Idle", "Walk", "Run", "Death"], states);
     }
 
     [Fact]

@@ -135,6 +135,48 @@ public class LifecycleTests : EngineTest
             Recorder.Events);
     }
 
+    private sealed class Switcher : Behaviour
+    {
+        public Action? Once;
+
+        protected internal override void Update()
+        {
+            Recorder.Events.Add($"{Name}.Update");
+            var once = Once;
+            Once = null;
+            once?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void BehavioursSwitchedDuringAnUpdateRunInTheOrderTheyWereEnabled()
+    {
+        var a = new GameObject("A").AddComponent<Switcher>();
+        var b = Make("B");
+        var c = Make("C");
+        Make("D");
+        Runtime.Frame(Dt);
+        Recorder.Events.Clear();
+        // B goes to the back of the pass it is in, C leaves it before its turn.
+        a.Once = () =>
+        {
+            c.Enabled = false;
+            b.Enabled = false;
+            b.Enabled = true;
+        };
+        Runtime.Frame(Dt);
+        Runtime.Frame(Dt);
+        c.Enabled = true;
+        Runtime.Frame(Dt);
+        Assert.Equal(
+            [
+                "A.Update", "C.OnDisable", "B.OnDisable", "B.OnEnable", "D.Update", "B.Update",
+                "A.Update", "D.Update", "B.Update",
+                "C.OnEnable", "A.Update", "D.Update", "B.Update", "C.Update",
+            ],
+            Recorder.Events);
+    }
+
     [Fact]
     public void ActivatingAParentWakesChildrenThatAreActiveThemselves()
     {

@@ -24,10 +24,9 @@ public sealed class RigClothesAndClipsTests : EngineTest
         Assert.Equal(plain.GetComponentsInChildren<RigVisual>().Length, dressed.GetComponentsInChildren<RigVisual>().Length);
     }
 
+    // The dog's action clips are checked against the game's dog rig, in the game's tests.
     public static TheoryData<string, Func<string, GameObject>> ActionClips => new()
     {
-        { "dog/attack", n => DogRig.Build(n) },
-        { "dog/jump_attack", n => DogRig.Build(n) },
         { "soldier/dog_bite", HumanoidRig.Build },
         { "soldier/stabbed_death", HumanoidRig.Build },
         { "soldier/strangled_death", HumanoidRig.Build },
@@ -39,13 +38,7 @@ public sealed class RigClothesAndClipsTests : EngineTest
     [MemberData(nameof(ActionClips))]
     public void ActionClipsFindEveryBoneOfTheirRig(string path, Func<string, GameObject> build)
     {
-        var file = Path.Combine(AnimationFixtures.RepoRoot(), "data", "clips", path + ".clip");
-        var clip = AnimationClipLoader.Load(file, path);
-        var rig = build("Rig");
-        var player = rig.GetComponent<Animation>() ?? rig.AddComponent<Animation>();
-        player.AddClip(clip, clip.Name);
-        player.Play(clip.Name);
-        Runtime.Step(10, 1f / 60f);
+        var clip = Ferngate.Tests.RigClipChecks.PlayAction(path, build);
         Assert.True(clip.Length > 0f);
         Assert.Empty(Warnings);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ferngate.Engine;
+using Ferngate.Game;
 
 namespace Ferngate.Desktop;
 

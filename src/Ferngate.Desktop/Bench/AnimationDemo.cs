@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferngate.Engine;
+using Ferngate.Game;
 using EColor = Ferngate.Engine.Color;
 
 namespace Ferngate.Desktop;

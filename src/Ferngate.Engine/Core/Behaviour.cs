@@ -11,7 +11,6 @@ public abstract partial class Behaviour : Component
     [SerializeField]
     private bool enabled = true;
 
-    internal readonly int[] hookSlots = [-1, -1, -1, -1];
     internal Dictionary<string, Action>? invokeDelegates;
     internal int runningRoutines;
 

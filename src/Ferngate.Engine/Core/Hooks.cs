@@ -55,39 +55,26 @@ public static class HookTable
     }
 }
 
-/// <summary>Live behaviours with one per-frame hook. Removal leaves a hole that is closed between passes.</summary>
+/// <summary>
+/// Live behaviours with one per-frame hook, in the order they were enabled. A behaviour disabled during a pass
+/// is skipped if its turn has not come; one enabled during a pass runs in it once it has started.
+/// </summary>
 internal sealed class HookList(FrameHook hook)
 {
-    private readonly List<Behaviour?> items = new(64);
-    private int holes;
-    private int iterating;
+    private readonly RegisteredList<Behaviour> items = new(64);
 
-    public int Count => items.Count;
+    public int Count => items.SlotCount;
 
-    public void Add(Behaviour b)
-    {
-        b.hookSlots[(int)hook] = items.Count;
-        items.Add(b);
-    }
+    public void Add(Behaviour b) => items.Add(b);
 
-    public void Remove(Behaviour b)
-    {
-        var slot = b.hookSlots[(int)hook];
-        if (slot < 0)
-        {
-            return;
-        }
-        items[slot] = null;
-        b.hookSlots[(int)hook] = -1;
-        holes++;
-    }
+    public void Remove(Behaviour b) => items.Remove(b);
 
     public void Run()
     {
-        iterating++;
+        items.BeginPass();
         try
         {
-            for (var i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.SlotCount; i++)
             {
                 var b = items[i];
                 if (b is null || !b.Started)
@@ -99,41 +86,11 @@ internal sealed class HookList(FrameHook hook)
         }
         finally
         {
-            iterating--;
+            items.EndPass();
         }
     }
 
-    public void Compact()
-    {
-        if (holes == 0 || iterating > 0)
-        {
-            return;
-        }
-        var w = 0;
-        for (var r = 0; r < items.Count; r++)
-        {
-            var b = items[r];
-            if (b is null)
-            {
-                continue;
-            }
-            b.hookSlots[(int)hook] = w;
-            items[w++] = b;
-        }
-        items.RemoveRange(w, items.Count - w);
-        holes = 0;
-    }
+    public void Compact() => items.Compact();
 
-    public void Clear()
-    {
-        foreach (var b in items)
-        {
-            if (b is not null)
-            {
-                b.hookSlots[(int)hook] = -1;
-            }
-        }
-        items.Clear();
-        holes = 0;
-    }
+    public void Clear() => items.Clear();
 }

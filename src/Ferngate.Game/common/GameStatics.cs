@@ -23,7 +23,8 @@ public sealed class GameStatics : EngineModule
         }
     }
 
-    // Every static that holds an object of a scene: a reset destroys them all, so none may outlive it.
+    // Every static that holds an object of a scene: a reset destroys them all, so none may outlive it. They go
+    // first, so the area resets below clear only plain values and see no object of the old run.
     private static readonly System.Reflection.FieldInfo[] SceneObjectStatics =
         [.. new[] { typeof(GameStatics).Assembly, typeof(Kits.KitsAssembly).Assembly }
             .SelectMany(static a => a.GetTypes())
@@ -46,77 +47,43 @@ public sealed class GameStatics : EngineModule
         ResetWeapons();
         ResetEnemies();
         ResetCreatures();
-        ResetVehicles();
     }
 
     private static void ResetFlow()
     {
-        TempGameManager.Instance = null;
         TempGameManager.CutsceneOver = true;
-        GameOverAndCompleteHandler.Instance = null;
-        PointCollision.Instance = null;
-        PointCollision.NextObj = null;
-        PointsCollection.Object = null;
-        AdsManager.ResetInstance();
     }
 
     private static void ResetPlayer()
     {
-        AnimationControl.Instance = null;
-        AnimationControl.cam = null;
-        ButtonController.Instance = null;
         ButtonController.NextWeapon = false;
         ButtonController.PrevWeapon = false;
         ButtonController.PickUpWeapon = false;
         ButtonController.Fire = false;
-        CharacterAudioManager.Instance = null;
         FireButton.Fire = false;
-        GettingAllTheAudioclips.Instance = null;
-        IK_Handler_Player.Instance = null;
         IK_Handler_Player.TwoHandedWeapon = false;
         IK_Handler_Player.TargetWieghtInverse = false;
         IK_Handler_Player.CurAimWeightSpeed = 1;
-        InputHandler.Instance = null;
-        MultiCameraLockRotationAdjuster.Instance = null;
-        OptimizeCode.Instance = null;
-        PlayerControl.Instance = null;
-        PlayerHealth.Instance = null;
-        SlowMotionSoundEffect.Instance = null;
-        SoundEffectsHelper.Instance = null;
         SoundEffectsHelper.Volume = 1f;
-        StateManager.Instance = null;
     }
 
     private static void ResetWeapons()
     {
-        BulletTimeController.Instance = null;
-        HandleShooting.Instance = null;
         HandleShooting.emptyGun = false;
-        PlayerAutoTargetSight.Instance = null;
-        WeaponEffects.Instance = null;
-        WeaponManager.Instance = null;
     }
 
     private static void ResetEnemies()
     {
         AttackBehavior.baseOffset = 3f;
         CharacterStats.randomAnim = 0;
-        DisableEnemies.Instance = null;
-        EnemiesManager.instance = null;
         EnemyAI.ActiveRange = 0f;
         EnemyAI.sightDistance = 20f;
         EnemyAI.AttackingSound = true;
         EnemyAI.distance = 0f;
     }
 
-    private static void ResetVehicles()
-    {
-        IKControlS.Instance = null;
-    }
-
     private static void ResetCreatures()
     {
-        DinoManager.Instance = null;
         DinoManager.RunUpdate = true;
         Dino_Stats.randomAnim = 0;
     }

@@ -27,7 +27,7 @@ public enum DinoFeature
 }
 
 /// <summary>
-/// Gives a dinosaur prefab its body when the object wakes: the engine's biped or quadruped rig under a child
+/// Gives a dinosaur prefab its body when the object wakes: the biped or quadruped rig (<see cref="DinoRig"/>) under a child
 /// (the model, first among the children), the clip player with the species' clips (on the root, or on the
 /// model for plant-eaters), the hit zones on the bones, and the species' features. The prefab file keeps
 /// only what is the dinosaur's own (brain, stats, sounds, sight, agent); the bones come from the rig, so a

@@ -1,7 +1,7 @@
 namespace Ferngate.Game;
 
 /// <summary>
-/// Gives the dog prefab its body when it wakes: the engine's dog rig under a child (the model, with its clip
+/// Gives the dog prefab its body when it wakes: the dog rig (<see cref="DogRig"/>) under a child (the model, with its clip
 /// player), the clips under the names the dog plays them by, and the bite's blood at the jaw.
 /// </summary>
 public sealed class DogBody : Behaviour

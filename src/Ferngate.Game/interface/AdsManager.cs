@@ -11,8 +11,6 @@ public class AdsManager : Behaviour, ISecondNetworkInitializationListener, ISeco
 {
     private static AdsManager? _instance;
 
-    internal static void ResetInstance() => _instance = null;
-
     public FirstNetworkRewardedAd? rewardedAd;
     public string firstNetworkRewardedVideo = "";
     public string secondNetworkId = "";

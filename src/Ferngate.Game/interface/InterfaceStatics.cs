@@ -12,8 +12,6 @@ internal static class InterfaceStatics
     {
         Localize.ResetStatics();
         MenuButtons.ResetStatics();
-        CanvasPanelHandler.Instance = null;
-        LevelButtonHandler.Instance = null;
         StagesSelectionWithAnimation.Counter = 0;
         Button_Which_Show_Weapon_OneByOne.CounterForWeapon = 0;
         Button_Which_Show_Weapon_OneByOne.CarSelectedIndex = 0;
@@ -21,15 +19,6 @@ internal static class InterfaceStatics
         WeaponInfo.Down = false;
         BackButtonAccordingToScene.EnableSelectLevel = false;
         StoreLinks.ResetStatics();
-        SettingScript.Instance = null;
-        ButtonScript.Instance = null;
-        HitMarker.Instance = null;
         CanvasHandler.Setting_bool = false;
-        CooldownImage.Instance = null;
-        CoolDownImageMachineGun.Instance = null;
-        Crosshair.ThisRef = null;
-        PainDirectionIndicator.Instance = null;
-        XP_Handling.Instance = null;
-        PainHud.Instance = null;
     }
 }

@@ -63,7 +63,6 @@ public class MenuButtons : Behaviour
     {
         Music1 = true;
         NextButtonIsPressed = false;
-        PauseChangeTextureResumeButtonPressed = null;
         Sound = false;
         AutoFireFunctionality = false;
     }

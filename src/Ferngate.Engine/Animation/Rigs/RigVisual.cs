@@ -32,9 +32,13 @@ public sealed class RigVisual : Component
     public Vector4 Color = new(0.7f, 0.7f, 0.7f, 1f);
 }
 
-/// <summary>Helpers for building rigs out of named empty objects.</summary>
-internal static class RigBuilder
+/// <summary>
+/// Helpers for building rigs out of named empty objects: bones, the shapes marked on them, and the drawn
+/// primitives those marks become. The humanoid here and any rig a game makes of its own are built with them.
+/// </summary>
+public static class RigBuilder
 {
+    /// <summary>An empty bone named <paramref name="name"/> under <paramref name="parent"/>, at that local position.</summary>
     public static Transform Bone(Transform parent, string name, float x, float y, float z)
     {
         var go = new GameObject(name);
@@ -43,6 +47,7 @@ internal static class RigBuilder
         return go.Transform;
     }
 
+    /// <summary>Marks <paramref name="bone"/> with a primitive to draw, in the bone's frame.</summary>
     public static RigVisual Visual(Transform bone, RigShape shape, Vector3 size, Vector3 offset, Vector4 color)
     {
         var v = bone.GameObject.AddComponent<RigVisual>();
@@ -62,6 +67,7 @@ internal static class RigBuilder
         return v;
     }
 
+    /// <summary>An opaque colour as linear RGBA floats.</summary>
     public static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
 
     /// <summary>

@@ -1,17 +1,18 @@
 namespace Ferngate.Engine;
 
 /// <summary>
-/// Components a module steps each frame. Removing leaves a hole that is closed once no pass runs, so the
-/// list can change while it is walked; adding and stepping do not allocate once it has grown.
+/// Objects the engine steps each frame, in the order they were added. Removing leaves a hole (a null slot) that
+/// is closed once no pass runs, so the list can change while it is walked: an item removed before its turn is
+/// skipped, one added during a pass is reached in that pass. Adding and stepping do not allocate once it has grown.
 /// </summary>
-internal sealed class RegisteredList<T> where T : class
+internal sealed class RegisteredList<T>(int capacity = 128) where T : class
 {
-    private readonly List<T?> items = new(128);
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<T?> items = new(capacity);
+    private readonly Dictionary<T, int> slots = new(capacity, ReferenceEqualityComparer.Instance);
     private int holes;
     private int walking;
 
-    /// <summary>Slots, some of them empty (null) while a pass runs.</summary>
+    /// <summary>Slots, some of them empty (null) until the holes are closed.</summary>
     public int SlotCount => items.Count;
 
     public T? this[int slot] => items[slot];
@@ -26,10 +27,16 @@ internal sealed class RegisteredList<T> where T : class
 
     public void Remove(T item)
     {
-        if (slots.Remove(item, out var slot))
+        if (!slots.Remove(item, out var slot))
         {
-            items[slot] = null;
-            holes++;
+            return;
+        }
+        items[slot] = null;
+        holes++;
+        // A run of removals between passes (a scene going away) closes the holes once they are half the
+        // list, which keeps it linear; a list nobody walks still does not grow without end.
+        if (holes * 2 >= items.Count)
+        {
             Compact();
         }
     }
@@ -42,15 +49,8 @@ internal sealed class RegisteredList<T> where T : class
         Compact();
     }
 
-    public void Clear()
-    {
-        items.Clear();
-        slots.Clear();
-        holes = 0;
-        walking = 0;
-    }
-
-    private void Compact()
+    /// <summary>Closes the holes, keeping the order, unless a pass is walking the list.</summary>
+    public void Compact()
     {
         if (walking > 0 || holes == 0)
         {
@@ -66,6 +66,14 @@ internal sealed class RegisteredList<T> where T : class
             }
         }
         items.RemoveRange(w, items.Count - w);
+        holes = 0;
+    }
+
+    /// <summary>Empties the list; a pass still running sees no more items and ends as usual.</summary>
+    public void Clear()
+    {
+        items.Clear();
+        slots.Clear();
         holes = 0;
     }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Ferngate.Engine;
+namespace Ferngate.Game;
 
 /// <summary>
 /// Dinosaur rigs from named bones, standing on the origin and facing +Z, every bone at rest with no rotation.

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Ferngate.Engine;
 
-namespace Ferngate.Engine.Tests;
+namespace Ferngate.Game.Tests;
 
-/// <summary>Animators, clip players, IK and agents in a steady frame allocate nothing.</summary>
-public sealed class AnimationSteadyFrameTests : EngineTest
+/// <summary>Animators, clip players, IK and agents in a steady frame allocate nothing, on the soldiers' and raptors' rigs.</summary>
+public sealed class AnimationSteadyFrameTests : GameTest
 {
     private sealed class Wander : Behaviour
     {
@@ -12,14 +13,14 @@ public sealed class AnimationSteadyFrameTests : EngineTest
         private Animator? animator;
         private Animation? player;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             agent = GetComponent<NavMeshAgent>();
             animator = GetComponent<Animator>();
             player = GetComponent<Animation>();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (!agent!.HasPath || agent.RemainingDistance < 0.3f)
             {
@@ -29,7 +30,7 @@ public sealed class AnimationSteadyFrameTests : EngineTest
             player?.CrossFade(agent.Velocity.Length() > 0.5f ? "Walk" : "Idle", 0.2f);
         }
 
-        protected internal override void OnAnimatorIK(int layerIndex)
+        protected override void OnAnimatorIK(int layerIndex)
         {
             animator!.SetLookAtWeight(1f, 0.5f);
             animator.SetLookAtPosition(Vector3.Zero);
@@ -49,7 +50,7 @@ public sealed class AnimationSteadyFrameTests : EngineTest
             NavMeshSource.Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), Quaternion.Identity),
             NavMeshSource.Box(new Vector3(3f, 1f, 2f), new Vector3(4f, 2f, 4f), Quaternion.Identity),
         ]);
-        var root = AnimationFixtures.RepoRoot();
+        var root = Ferngate.Tests.RepositoryPaths.Root;
         var controller = AnimatorControllerLoader.Load(Path.Combine(root, "data", "animators", "humanoid_locomotion.json"), "humanoid_locomotion");
         var walk = AnimationClipLoader.Load(Path.Combine(root, "data", "clips", "dino_biped", "walk.clip"), "dino_biped/walk");
         walk.AddEvent(new AnimationEvent { Time = 0.3f, FunctionName = "Step" });
@@ -78,6 +79,6 @@ public sealed class AnimationSteadyFrameTests : EngineTest
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(wanderers[6].Steps > 5);
-        Assert.Empty(Warnings);
+        Assert.DoesNotContain(Logs, l => l.Level != LogLevel.Info);
     }
 }

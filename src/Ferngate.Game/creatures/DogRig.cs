@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Ferngate.Engine;
+namespace Ferngate.Game;
 
 /// <summary>
 /// A small dog from named bones (hips about 0.5 m up), facing +Z, with a clip player on the root. Bones as the
