@@ -67,72 +67,34 @@ internal static class VirtualScreen
             : new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{exe}\" {arguments}");
     }
 
-    /// <summary>Starts Xvfb on a free display when the session has none; the caller kills the process it gets.</summary>
+    /// <summary>
+    /// Starts Xvfb on a display it picks itself when the session has none; the caller kills the process it gets.
+    /// The server chooses the number and reports it (-displayfd), so test runs side by side never share a server
+    /// and one run's teardown cannot pull the display from under another's window.
+    /// </summary>
     public static Process? StartIfNeeded()
     {
         if (HasDisplay)
         {
             return null;
         }
-        var number = Enumerable.Range(90, 40).First(IsFree);
         var info = new ProcessStartInfo(FindOnPath("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
         var process = Process.Start(info)!;
-        var socket = $"/tmp/.X11-unix/X{number}";
-        for (var i = 0; i < 100 && !File.Exists(socket) && !process.HasExited; i++)
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
         {
-            Thread.Sleep(50);
+            process.Kill();
+            process.Dispose();
+            throw new InvalidOperationException("the virtual screen did not report its display");
         }
         SetDisplay($":{number}");
         return process;
-    }
-
-    /// <summary>
-    /// A display nobody serves: no lock file, or one left by a server that is gone (a killed server leaves
-    /// its files behind; without this, repeated runs would use up the numbers).
-    /// </summary>
-    private static bool IsFree(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        var socket = $"/tmp/.X11-unix/X{n}";
-        if (!File.Exists(lockFile))
-        {
-            return !File.Exists(socket);
-        }
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Alive(pid))
-            {
-                return false;
-            }
-            File.Delete(lockFile);
-            File.Delete(socket);
-            return true;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Alive(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
     }
 
     /// <summary>Sets DISPLAY for the native window library too (the managed environment is a copy).</summary>
