@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (stats is not null)
             {
+                MeasureReload(scene, stats);
                 Console.WriteLine(stats.Report(scene));
             }
             Runtime.Shutdown();
@@ -210,8 +211,22 @@ public sealed class DesktopHost : IDisposable
         }
         if (stats is not null)
         {
+            MeasureReload(scene, stats);
             Console.WriteLine(stats.Report(scene));
         }
+    }
+
+    /// <summary>Loads the scene a second time and steps its first frame, as a retry or the next chapter does.</summary>
+    private static void MeasureReload(string scene, FrameStats stats)
+    {
+        if (Application.QuitRequested)
+        {
+            return;
+        }
+        var load = TimedLoad(scene);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Runtime.Frame(HeadlessFrameTime);
+        stats.Reload = (load, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     private void LoadScript()
