@@ -668,13 +668,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         body.Com = com;
 
+        // Placed before its shapes go in, so each shape enters the tree once, where it stays, and is not
+        // taken out and put back (with its neighbours checked each time) as the body moves.
+        body.Native.Orientation = rotation.ToJ();
+        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
         var moving = !rb.IsKinematic;
         foreach (var c in body.Colliders)
         {
             BuildShapes(c, body, new ShapeFrame(c.RelativePosition - com, c.RelativeRotation, c.Transform.LossyScale, moving));
         }
-        body.Native.Orientation = rotation.ToJ();
-        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
         body.WrittenPosition = position;
         body.WrittenRotation = rotation;
         UpdateMass(body, rb);
