@@ -216,17 +216,24 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Loads the scene a second time and steps its first frame, as a retry or the next chapter does.</summary>
+    /// <summary>Loads the scene again and steps its first frame, as a retry or the next chapter does; the median of three.</summary>
     private static void MeasureReload(string scene, FrameStats stats)
     {
-        if (Application.QuitRequested)
+        const int Reloads = 3;
+        var runs = new (double Load, double FirstFrame)[Reloads];
+        for (var i = 0; i < Reloads; i++)
         {
-            return;
+            if (Application.QuitRequested)
+            {
+                return;
+            }
+            var load = TimedLoad(scene);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Runtime.Frame(HeadlessFrameTime);
+            runs[i] = (load, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        var load = TimedLoad(scene);
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Runtime.Frame(HeadlessFrameTime);
-        stats.Reload = (load, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        Array.Sort(runs);
+        stats.Reload = runs[Reloads / 2];
     }
 
     private void LoadScript()

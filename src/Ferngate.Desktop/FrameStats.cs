@@ -20,7 +20,7 @@ public sealed class FrameStats(int capacity)
     /// <summary>Milliseconds the scene took to load, when the host measured it.</summary>
     public double? LoadMilliseconds { get; set; }
 
-    /// <summary>Milliseconds a second load of the same scene took in this process (as a retry does), and its first frame.</summary>
+    /// <summary>Milliseconds a later load of the same scene took in this process (as a retry does), and its first frame.</summary>
     public (double Load, double FirstFrame)? Reload { get; set; }
 
     public void BeginFrame()

@@ -21,7 +21,7 @@ internal static class Cloning
             Component c => c.GameObject,
             _ => throw new ArgumentException($"Cannot instantiate a {original.GetType().Name}.", nameof(original)),
         };
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = NewMap(sourceObject);
         GameObject copy;
         using (Lifecycle.BeginBatch())
         {
@@ -48,6 +48,20 @@ internal static class Cloning
         }
         copy.Name = sourceObject.Name + "(Clone)";
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+    }
+
+    /// <summary>A map from originals to copies sized for the whole tree, so a large prefab's copy never regrows it.</summary>
+    internal static Dictionary<EngineObject, EngineObject> NewMap(GameObject source) =>
+        new(CountTree(source), ReferenceEqualityComparer.Instance);
+
+    private static int CountTree(GameObject go)
+    {
+        var n = 1 + go.components.Count;
+        foreach (var child in go.Transform.children)
+        {
+            n += CountTree(child.GameObject);
+        }
+        return n;
     }
 
     /// <summary>
