@@ -59,4 +59,37 @@ public sealed class PhysicsSceneSwitchTests : EngineTest
         Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal("Crate", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void Ground_of_the_same_shape_built_again_or_placed_twice_stands_where_each_copy_is()
+    {
+        static GameObject Floor(string name, Vector3 at, float scale, float height)
+        {
+            var floor = new GameObject(name);
+            floor.Transform.Position = at;
+            floor.Transform.LocalScale = new Vector3(scale);
+            floor.AddComponent<MeshCollider>().SetMesh(
+                [new(-2f, height, -2f), new(2f, height, -2f), new(2f, height, 2f), new(-2f, height, 2f)], [0, 3, 2, 0, 2, 1]);
+            return floor;
+        }
+        float? GroundBelow(float x) =>
+            Physics.Raycast(new Vector3(x, 20f, 0f), -Vector3.UnitY, out var hit, 40f) ? hit.Point.Y : null;
+
+        for (var load = 0; load < 2; load++)
+        {
+            Switch($"Rocks{load}", () =>
+            {
+                Floor("Near", new Vector3(0f, 0f, 0f), 1f, 1f);
+                Floor("Far", new Vector3(20f, 3f, 0f), 1f, 1f);
+                Floor("Big", new Vector3(40f, 0f, 0f), 2f, 1f);
+                Floor("Raised", new Vector3(60f, 0f, 0f), 1f, 5f);
+            });
+            Assert.Equal(1f, GroundBelow(0f)!.Value, 3);
+            Assert.Equal(4f, GroundBelow(20f)!.Value, 3);
+            Assert.Equal(2f, GroundBelow(40f)!.Value, 3);
+            Assert.Equal(2f, GroundBelow(43.5f)!.Value, 3);
+            Assert.Equal(5f, GroundBelow(60f)!.Value, 3);
+            Assert.Null(GroundBelow(63.5f));
+        }
+    }
 }

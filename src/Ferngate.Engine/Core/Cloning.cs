@@ -123,6 +123,9 @@ internal static class Cloning
         }
     }
 
+    private static bool HoldsPlainValues(Array array) =>
+        array.GetType().GetElementType() is { } element && (element.IsValueType || element == typeof(string));
+
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)
@@ -133,6 +136,9 @@ internal static class Cloning
                 return map.TryGetValue(obj, out var mapped) ? mapped : obj;
             case string:
                 return value;
+            case Array array when depth < 16 && HoldsPlainValues(array):
+                // Values and texts copy as they stand, so the whole array goes at once.
+                return array.Clone();
             case Array array when depth < 16:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
