@@ -325,6 +325,8 @@ public sealed class DesktopHost : IDisposable
             throw new OptionsException($"Content folder '{data}' holds no scenes (expected {Path.Combine(data, "scenes")}/*.scene.json).");
         }
         Application.DataPath = data;
+        // The synthesised sounds are made on other cores while the first scene is read.
+        AudioClipLoader.RenderAhead(Path.Combine(data, "sounds"));
         Game.GameAssembly.RegisterContentTypes();
         ResourceLoaders.Register<Engine.Texture2D>([".png"], static (full, path) =>
             RaylibTextures.LoadPng(full, path) ?? throw new InvalidDataException($"'{path}' is not a PNG picture."));
