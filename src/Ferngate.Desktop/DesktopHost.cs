@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (stats is not null)
             {
+                MeasureReload(scene, stats);
                 Console.WriteLine(stats.Report(scene));
             }
             Runtime.Shutdown();
@@ -210,8 +211,29 @@ public sealed class DesktopHost : IDisposable
         }
         if (stats is not null)
         {
+            MeasureReload(scene, stats);
             Console.WriteLine(stats.Report(scene));
         }
+    }
+
+    /// <summary>Loads the scene again and steps its first frame, as a retry or the next chapter does; the median of three.</summary>
+    private static void MeasureReload(string scene, FrameStats stats)
+    {
+        const int Reloads = 3;
+        var runs = new (double Load, double FirstFrame)[Reloads];
+        for (var i = 0; i < Reloads; i++)
+        {
+            if (Application.QuitRequested)
+            {
+                return;
+            }
+            var load = TimedLoad(scene);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Runtime.Frame(HeadlessFrameTime);
+            runs[i] = (load, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        Array.Sort(runs);
+        stats.Reload = runs[Reloads / 2];
     }
 
     private void LoadScript()
@@ -303,6 +325,8 @@ public sealed class DesktopHost : IDisposable
             throw new OptionsException($"Content folder '{data}' holds no scenes (expected {Path.Combine(data, "scenes")}/*.scene.json).");
         }
         Application.DataPath = data;
+        // The synthesised sounds are made on other cores while the first scene is read.
+        AudioClipLoader.RenderAhead(Path.Combine(data, "sounds"));
         Game.GameAssembly.RegisterContentTypes();
         ResourceLoaders.Register<Engine.Texture2D>([".png"], static (full, path) =>
             RaylibTextures.LoadPng(full, path) ?? throw new InvalidDataException($"'{path}' is not a PNG picture."));

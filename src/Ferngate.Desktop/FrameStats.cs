@@ -20,6 +20,9 @@ public sealed class FrameStats(int capacity)
     /// <summary>Milliseconds the scene took to load, when the host measured it.</summary>
     public double? LoadMilliseconds { get; set; }
 
+    /// <summary>Milliseconds a later load of the same scene took in this process (as a retry does), and its first frame.</summary>
+    public (double Load, double FirstFrame)? Reload { get; set; }
+
     public void BeginFrame()
     {
         startBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -68,7 +71,11 @@ public sealed class FrameStats(int capacity)
             Array.Sort(part);
             return string.Create(inv, $"{PartNames[i]} {part[n / 2]:F3}");
         }));
-        var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms") : "";
+        var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms, first frame {milliseconds[0]:F0} ms") : "";
+        if (Reload is { } again)
+        {
+            load += string.Create(inv, $"; reload {again.Load:F0} ms, first frame {again.FirstFrame:F0} ms");
+        }
         return string.Create(inv,
             $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}");
     }

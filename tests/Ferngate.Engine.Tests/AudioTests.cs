@@ -287,6 +287,37 @@ public class AudioLoadingTests : EngineTest
         Assert.True(head > tail);
     }
 
+    [Fact]
+    public void Sounds_made_ahead_match_the_recipe_as_it_stands_when_loaded()
+    {
+        const string first = """{"seed":3,"layers":[{"type":"tone","freq":300,"length":0.2}]}""";
+        const string changed = """{"seed":3,"layers":[{"type":"tone","freq":300,"length":0.4}]}""";
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var kept = Path.Combine(dir.FullName, "Kept" + AudioClipLoader.RecipeExtension);
+            var edited = Path.Combine(dir.FullName, "deep", "Edited" + AudioClipLoader.RecipeExtension);
+            var broken = Path.Combine(dir.FullName, "Broken" + AudioClipLoader.RecipeExtension);
+            Directory.CreateDirectory(Path.GetDirectoryName(edited)!);
+            File.WriteAllText(kept, first);
+            File.WriteAllText(edited, first);
+            File.WriteAllText(broken, """{"layers":[]}""");
+            AudioClipLoader.RenderAhead(dir.FullName);
+            File.WriteAllText(edited, changed);
+
+            var keptClip = AudioClipLoader.Load(kept, "sounds/Kept")!;
+            Assert.Equal("Kept", keptClip.Name);
+            Assert.Equal(SoundRecipe.Parse(first).Render(), keptClip.Data.ToArray());
+            Assert.Equal(0.4f, AudioClipLoader.Load(edited, "sounds/Edited")!.Length, 2);
+            Assert.Null(AudioClipLoader.Load(broken, "sounds/Broken"));
+            Assert.Contains(Warnings, w => w.Contains("Broken") && w.Contains("layers"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     public static TheoryData<string> SoundFiles()
     {
         var data = new TheoryData<string>();

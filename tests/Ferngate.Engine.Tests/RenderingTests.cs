@@ -446,3 +446,29 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(0, child.ParticleCount);
     }
 }
+
+public class RenderWorldTests : EngineTest
+{
+    [Fact]
+    public void Renderers_that_leave_and_come_back_keep_the_others_in_the_order_they_joined()
+    {
+        var objects = Enumerable.Range(0, 6).Select(i =>
+        {
+            var go = new GameObject($"R{i}");
+            go.AddComponent<MeshRenderer>();
+            return go;
+        }).ToArray();
+        string Names() => string.Join(",", RenderWorld.Current.Renderers.Select(r => r.Name));
+        Assert.Equal("R0,R1,R2,R3,R4,R5", Names());
+
+        objects[4].SetActive(false);
+        objects[1].SetActive(false);
+        var version = RenderWorld.Current.RenderersVersion;
+        Assert.Equal("R0,R2,R3,R5", Names());
+        objects[1].SetActive(true);
+        EngineObject.DestroyImmediate(objects[0]);
+        Assert.Equal("R2,R3,R5,R1", Names());
+        Assert.True(RenderWorld.Current.RenderersVersion > version);
+        Assert.Equal(4, RenderWorld.Current.Renderers.Count);
+    }
+}

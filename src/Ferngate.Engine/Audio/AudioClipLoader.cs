@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Ferngate.Engine;
@@ -11,8 +12,54 @@ public static class AudioClipLoader
 {
     public const string RecipeExtension = ".sound.json";
 
+    // Recipes rendered on worker threads before any load asks for them, by full path, with the text they were made from.
+    private static readonly ConcurrentDictionary<string, Task<(string Text, float[] Samples, int Rate)>> Ahead = new(StringComparer.Ordinal);
+
     /// <summary>File endings this loader reads.</summary>
     public static IReadOnlyList<string> Extensions { get; } = [RecipeExtension, ".wav"];
+
+    /// <summary>
+    /// Starts rendering every sound recipe under <paramref name="directory"/> on worker threads, so that the first
+    /// scene's loads find their sounds made while the scene itself is read. A recipe changed since is made again.
+    /// </summary>
+    public static void RenderAhead(string directory)
+    {
+        if (!Directory.Exists(directory))
+        {
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(directory, "*" + RecipeExtension, SearchOption.AllDirectories))
+        {
+            var full = Path.GetFullPath(file);
+            Ahead.TryAdd(full, Task.Run(() =>
+            {
+                var text = File.ReadAllText(full);
+                var recipe = SoundRecipe.Parse(text);
+                return (text, recipe.Render(), recipe.Rate);
+            }));
+        }
+    }
+
+    /// <summary>Drops what was rendered ahead and not taken; the engine calls this when it resets.</summary>
+    public static void ForgetRenderedAhead() => Ahead.Clear();
+
+    private static AudioClip? TakeRenderedAhead(string fullPath, string name, string text)
+    {
+        if (Ahead.IsEmpty || !Ahead.TryRemove(Path.GetFullPath(fullPath), out var ahead))
+        {
+            return null;
+        }
+        try
+        {
+            var (madeFrom, samples, rate) = ahead.GetAwaiter().GetResult();
+            return madeFrom == text ? AudioClip.FromSamples(name, samples, 1, rate) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            // Read again on this thread, which reports the fault as any load does.
+            return null;
+        }
+    }
 
     /// <summary>Loads the file at <paramref name="fullPath"/>; the clip is named after the last part of <paramref name="resourcePath"/>.</summary>
     public static AudioClip? Load(string fullPath, string resourcePath)
@@ -22,7 +69,8 @@ public static class AudioClipLoader
         {
             if (fullPath.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase))
             {
-                return SoundRecipe.Parse(File.ReadAllText(fullPath)).Synthesize(name);
+                var text = File.ReadAllText(fullPath);
+                return TakeRenderedAhead(fullPath, name, text) ?? SoundRecipe.Parse(text).Synthesize(name);
             }
             if (fullPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
             {

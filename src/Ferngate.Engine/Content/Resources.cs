@@ -57,6 +57,7 @@ public static class Resources
         var assets = Cache.Values.ToArray();
         Cache.Clear();
         Loading.Clear();
+        AudioClipLoader.ForgetRenderedAhead();
         foreach (var asset in assets)
         {
             Lifecycle.DestroyNow(asset);

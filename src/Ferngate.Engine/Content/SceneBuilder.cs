@@ -177,7 +177,7 @@ internal sealed class SceneBuilder
         var path = prefabValue.GetString()!;
         var template = (GameObject?)SceneReferences.LoadAsset(typeof(GameObject), path, ctx)
             ?? throw ctx.Fail($"prefab '{path}' not found (no {path}.prefab.json under '{Resources.DataDirectory}')");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = Cloning.NewMap(template);
         var copy = Cloning.Copy(template, scene, map);
         foreach (var to in map.Values)
         {

@@ -21,7 +21,7 @@ internal static class Cloning
             Component c => c.GameObject,
             _ => throw new ArgumentException($"Cannot instantiate a {original.GetType().Name}.", nameof(original)),
         };
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = NewMap(sourceObject);
         GameObject copy;
         using (Lifecycle.BeginBatch())
         {
@@ -48,6 +48,20 @@ internal static class Cloning
         }
         copy.Name = sourceObject.Name + "(Clone)";
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+    }
+
+    /// <summary>A map from originals to copies sized for the whole tree, so a large prefab's copy never regrows it.</summary>
+    internal static Dictionary<EngineObject, EngineObject> NewMap(GameObject source) =>
+        new(CountTree(source), ReferenceEqualityComparer.Instance);
+
+    private static int CountTree(GameObject go)
+    {
+        var n = 1 + go.components.Count;
+        foreach (var child in go.Transform.children)
+        {
+            n += CountTree(child.GameObject);
+        }
+        return n;
     }
 
     /// <summary>
@@ -109,6 +123,9 @@ internal static class Cloning
         }
     }
 
+    private static bool HoldsPlainValues(Array array) =>
+        array.GetType().GetElementType() is { } element && (element.IsValueType || element == typeof(string));
+
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)
@@ -119,6 +136,9 @@ internal static class Cloning
                 return map.TryGetValue(obj, out var mapped) ? mapped : obj;
             case string:
                 return value;
+            case Array array when depth < 16 && HoldsPlainValues(array):
+                // Values and texts copy as they stand, so the whole array goes at once.
+                return array.Clone();
             case Array array when depth < 16:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);

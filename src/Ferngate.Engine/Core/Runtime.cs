@@ -42,6 +42,11 @@ public abstract class EngineModule
     protected internal virtual void EndOfFrame()
     {
     }
+
+    /// <summary>The scene is about to be torn down by a switch; what it alone holds may be let go of wholesale here.</summary>
+    protected internal virtual void SceneUnloading(Scene scene)
+    {
+    }
 }
 
 /// <summary>What draws a frame; the desktop backend implements it, headless runs have none.</summary>
@@ -103,6 +108,14 @@ public static class Runtime
             }
         }
         return null;
+    }
+
+    internal static void NotifySceneUnloading(Scene scene)
+    {
+        foreach (var m in modules)
+        {
+            m.SceneUnloading(scene);
+        }
     }
 
     /// <summary>Throws away every object, pending call and routine and resets time; modules reset too.</summary>

@@ -230,6 +230,7 @@ public static class SceneManager
     private static void SwitchTo(string sceneName)
     {
         var old = Active;
+        Runtime.NotifySceneUnloading(old);
         Lifecycle.DestroySceneNow(old);
         old.IsLoaded = false;
         SceneUnloaded?.Invoke(old);

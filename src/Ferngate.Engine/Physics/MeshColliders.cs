@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -306,16 +307,63 @@ public sealed class TerrainCollider : Collider
 
 internal static class TriangleShapes
 {
+    // The library's meshes of recent geometry, by content: a reload builds the same terrain again and a level
+    // places the same rock many times, and a mesh is only read once it is made. Kept across resets on purpose,
+    // as nothing in it belongs to a scene; bounded by triangles so that it never grows past a few levels.
+    private const int CachedTriangleBudget = 300_000;
+    private static readonly List<(int Hash, JVector[] Points, int[] Indices, TriangleMesh Mesh)> Recent = [];
+    private static int cachedTriangles;
+
     public static void Add(JVector[] points, ReadOnlySpan<int> indices, List<RigidBodyShape> into)
     {
         if (indices.Length < 3)
         {
             return;
         }
-        var mesh = new TriangleMesh(points, indices, ignoreDegenerated: true);
+        var mesh = Mesh(points, indices);
         for (var i = 0; i < mesh.Indices.Length; i++)
         {
             into.Add(new TriangleShape(mesh, i));
         }
+    }
+
+    private static TriangleMesh Mesh(JVector[] points, ReadOnlySpan<int> indices)
+    {
+        var pointBytes = MemoryMarshal.AsBytes(points.AsSpan());
+        var indexBytes = MemoryMarshal.AsBytes(indices);
+        var hash = new HashCode();
+        hash.AddBytes(pointBytes);
+        hash.AddBytes(indexBytes);
+        var key = hash.ToHashCode();
+        lock (Recent)
+        {
+            for (var i = Recent.Count - 1; i >= 0; i--)
+            {
+                var entry = Recent[i];
+                if (entry.Hash == key && pointBytes.SequenceEqual(MemoryMarshal.AsBytes(entry.Points.AsSpan()))
+                    && indexBytes.SequenceEqual(MemoryMarshal.AsBytes(entry.Indices.AsSpan())))
+                {
+                    Recent.RemoveAt(i);
+                    Recent.Add(entry);
+                    return entry.Mesh;
+                }
+            }
+        }
+        var mesh = new TriangleMesh(points, indices, ignoreDegenerated: true);
+        lock (Recent)
+        {
+            var triangles = indices.Length / 3;
+            while (Recent.Count > 0 && cachedTriangles + triangles > CachedTriangleBudget)
+            {
+                cachedTriangles -= Recent[0].Indices.Length / 3;
+                Recent.RemoveAt(0);
+            }
+            if (triangles <= CachedTriangleBudget)
+            {
+                Recent.Add((key, (JVector[])points.Clone(), indices.ToArray(), mesh));
+                cachedTriangles += triangles;
+            }
+        }
+        return mesh;
     }
 }

@@ -31,6 +31,8 @@ public sealed class PhysicsModule : EngineModule
         TotalSeconds = 0;
     }
 
+    protected internal override void SceneUnloading(Scene scene) => World.ReleaseScene(scene);
+
     protected internal override void FixedStep(float step)
     {
         var start = Stopwatch.GetTimestamp();

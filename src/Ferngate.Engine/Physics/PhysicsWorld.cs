@@ -40,7 +40,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public PhysicsWorld()
     {
-        Native = new World { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+        Native = NewNative();
         Contacts = new ContactTracker(this);
         Queries = new PhysicsQueries(this);
         ResetSettings();
@@ -49,7 +49,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     public static PhysicsWorld Current =>
         (module ??= Runtime.GetModule<PhysicsModule>() ?? Runtime.RegisterModule(new PhysicsModule())).World;
 
-    public World Native { get; }
+    public World Native { get; private set; }
 
     public ContactTracker Contacts { get; }
 
@@ -93,6 +93,67 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public void Reset()
     {
+        Empty();
+        materialVersion = -1;
+        ResetSettings();
+    }
+
+    /// <summary>
+    /// Before a scene is torn down: when everything in the world belongs to it, the world is emptied at once
+    /// (as a reset does, settings kept), so its colliders leave without being taken out one shape at a time.
+    /// </summary>
+    public void ReleaseScene(Scene scene)
+    {
+        if (!OnlyIn(scene))
+        {
+            return;
+        }
+        foreach (var joint in joints)
+        {
+            joint.DestroyNative();
+        }
+        // Nothing may reach into the old world once it is gone: bodies keep their velocities, colliders forget their hosts.
+        foreach (var body in bodies)
+        {
+            var rb = body.Component!;
+            rb.Body = null;
+            rb.Velocity = body.Native.Velocity.ToV();
+            rb.AngularVelocity = body.Native.AngularVelocity.ToV();
+            foreach (var c in body.Colliders)
+            {
+                Forget(c);
+            }
+        }
+        foreach (var host in statics)
+        {
+            Forget(host.StaticOwner!);
+        }
+        foreach (var wheel in wheels)
+        {
+            wheel.Host = null;
+        }
+        // A fresh world is far cheaper than emptying this one, which takes every shape out of its tree one by one.
+        var old = Native;
+        Native = NewNative();
+        Native.Gravity = old.Gravity;
+        Native.SolverIterations = old.SolverIterations;
+        Native.SubstepCount = old.SubstepCount;
+        Native.AllowDeactivation = old.AllowDeactivation;
+        old.Dispose();
+        Empty();
+    }
+
+    private static void Forget(Collider c)
+    {
+        c.Host = null;
+        c.Shapes.Clear();
+        c.TriggerIndex = -1;
+    }
+
+    private World NewNative() => new() { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+
+    private void Empty()
+    {
         Native.Clear();
         owners.Clear();
         statics.Clear();
@@ -106,8 +167,39 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         Contacts.Reset();
         Generation++;
         StaticShapesVersion++;
-        materialVersion = -1;
-        ResetSettings();
+    }
+
+    private bool OnlyIn(Scene scene)
+    {
+        foreach (var host in statics)
+        {
+            if (host.StaticOwner is not { } c || c.GameObject.Scene != scene)
+            {
+                return false;
+            }
+        }
+        foreach (var body in bodies)
+        {
+            if (body.Component is not { } rb || rb.GameObject.Scene != scene)
+            {
+                return false;
+            }
+        }
+        foreach (var wheel in wheels)
+        {
+            if (wheel.GameObject.Scene != scene)
+            {
+                return false;
+            }
+        }
+        foreach (var joint in joints)
+        {
+            if (joint.GameObject.Scene != scene)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void ResetSettings()
@@ -576,13 +668,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         body.Com = com;
 
+        // Placed before its shapes go in, so each shape enters the tree once, where it stays, and is not
+        // taken out and put back (with its neighbours checked each time) as the body moves.
+        body.Native.Orientation = rotation.ToJ();
+        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
         var moving = !rb.IsKinematic;
         foreach (var c in body.Colliders)
         {
             BuildShapes(c, body, new ShapeFrame(c.RelativePosition - com, c.RelativeRotation, c.Transform.LossyScale, moving));
         }
-        body.Native.Orientation = rotation.ToJ();
-        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
         body.WrittenPosition = position;
         body.WrittenRotation = rotation;
         UpdateMass(body, rb);

@@ -7,7 +7,9 @@ namespace Ferngate.Engine;
 public sealed class RenderWorld : EngineModule
 {
     private readonly List<Camera> cameras = [];
-    private readonly List<Renderer> renderers = [];
+    private readonly List<Renderer?> renderers = [];
+    private readonly Dictionary<Renderer, int> rendererSlots = new(ReferenceEqualityComparer.Instance);
+    private int rendererHoles;
     private readonly List<Light> lights = [];
     private readonly List<ParticleSystem> particleSystems = [];
     private readonly List<TrailRenderer> trails = [];
@@ -46,7 +48,18 @@ public sealed class RenderWorld : EngineModule
         }
     }
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            if (rendererHoles > 0)
+            {
+                CloseRendererHoles();
+            }
+            // No hole is left once they are closed.
+            return (IReadOnlyList<Renderer>)renderers;
+        }
+    }
 
     /// <summary>Counts joins and leaves of renderers, so a backend keeping its own view of them knows when to look again.</summary>
     public int RenderersVersion { get; private set; }
@@ -74,6 +87,10 @@ public sealed class RenderWorld : EngineModule
 
     internal void Add(Renderer r)
     {
+        if (!rendererSlots.TryAdd(r, renderers.Count))
+        {
+            return;
+        }
         renderers.Add(r);
         RenderersVersion++;
         if (r is TrailRenderer t)
@@ -82,14 +99,37 @@ public sealed class RenderWorld : EngineModule
         }
     }
 
+    // A leaving renderer leaves a hole, closed in order when the list is next read: a scene of thousands
+    // torn down object by object would otherwise search and shift the list once for each.
     internal void Remove(Renderer r)
     {
-        renderers.Remove(r);
+        if (!rendererSlots.Remove(r, out var slot))
+        {
+            return;
+        }
+        renderers[slot] = null;
+        rendererHoles++;
         RenderersVersion++;
         if (r is TrailRenderer t)
         {
             trails.Remove(t);
         }
+    }
+
+    private void CloseRendererHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is { } r)
+            {
+                renderers[kept] = r;
+                rendererSlots[r] = kept;
+                kept++;
+            }
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        rendererHoles = 0;
     }
 
     internal void Add(Light l) => lights.Add(l);
@@ -121,6 +161,8 @@ public sealed class RenderWorld : EngineModule
     {
         cameras.Clear();
         renderers.Clear();
+        rendererSlots.Clear();
+        rendererHoles = 0;
         lights.Clear();
         particleSystems.Clear();
         trails.Clear();
