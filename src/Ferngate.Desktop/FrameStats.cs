@@ -11,6 +11,7 @@ public sealed class FrameStats(int capacity)
     private readonly double[] milliseconds = new double[Math.Max(capacity, 1)];
     private readonly long[] bytes = new long[Math.Max(capacity, 1)];
     private readonly double[][] parts = [.. Enumerable.Range(0, PartCount).Select(_ => new double[Math.Max(capacity, 1)])];
+    private readonly DrawTally[] tallies = new DrawTally[Math.Max(capacity, 1)];
     private int count;
     private long startTicks;
     private long startBytes;
@@ -24,6 +25,16 @@ public sealed class FrameStats(int capacity)
     {
         startBytes = GC.GetAllocatedBytesForCurrentThread();
         startTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends a frame and keeps what it drew.</summary>
+    public void EndFrame(in DrawTally drawn)
+    {
+        if (count < tallies.Length)
+        {
+            tallies[count] = drawn;
+        }
+        EndFrame();
     }
 
     public void EndFrame()
@@ -68,8 +79,22 @@ public sealed class FrameStats(int capacity)
             Array.Sort(part);
             return string.Create(inv, $"{PartNames[i]} {part[n / 2]:F3}");
         }));
+        var drawn = tallies[warmup..count];
+        var drew = drawn.Any(t => t.Draws > 0 || t.Quads > 0) ? DrawnReport(drawn, inv) : "";
         var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms") : "";
         return string.Create(inv,
-            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}");
+            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}{drew}");
+    }
+
+    private static string DrawnReport(DrawTally[] drawn, IFormatProvider inv)
+    {
+        int Median(Func<DrawTally, int> pick)
+        {
+            var v = drawn.Select(pick).ToArray();
+            Array.Sort(v);
+            return v[v.Length / 2];
+        }
+        return string.Create(inv,
+            $"; median drawn: merged {Median(t => t.MergedDraws)} draws {Median(t => t.MergedVertices)} vertices, single {Median(t => t.SingleDraws)}/{Median(t => t.SingleVertices)}, instanced {Median(t => t.InstancedDraws)}/{Median(t => t.InstancedVertices)}, transparent {Median(t => t.TransparentDraws)}/{Median(t => t.TransparentVertices)}, quads {Median(t => t.Quads)}; all {Median(t => t.Draws)} draws {Median(t => t.Vertices)} vertices");
     }
 }

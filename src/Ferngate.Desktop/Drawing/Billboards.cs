@@ -16,6 +16,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
     private readonly Engine.Texture2D softDisc = Engine.Texture2D.SoftDisc(32);
     private readonly Engine.Material defaultParticle = new(ShaderKind.Additive) { Name = "Default-Particle" };
 
+    /// <summary>Quads handed over since the drawer last cleared it.</summary>
+    public int QuadCount { get; set; }
+
     public int Particles(IReadOnlyList<ParticleSystem> systems, Engine.Camera camera, int mask, float drawDistance)
     {
         var drawn = 0;
@@ -170,6 +173,7 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         var fb = Fog(cb, Vector3.Distance(b, eye), additive);
         var sa = side * (wa * 0.5f);
         var sb = side * (wb * 0.5f);
+        QuadCount++;
         Vertex(a - sa, 0f, 0f, fa);
         Vertex(a + sa, 0f, 1f, fa);
         Vertex(b + sb, 1f, 1f, fb);
@@ -208,8 +212,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EColor color)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EColor color)
     {
+        QuadCount++;
         Vertex(a, 0f, 0f, color);
         Vertex(b, 0f, 1f, color);
         Vertex(c, 1f, 1f, color);
