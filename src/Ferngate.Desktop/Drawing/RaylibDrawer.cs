@@ -579,6 +579,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         target.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
         var texture = m.MainTexture;
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? white : cache.GetTexture(texture);
+        Raylib.SetShaderValue(shader, at.Textured, texture is null ? 0 : 1, ShaderUniformDataType.Int);
         var offset = m.MainTextureOffset;
         var scale = m.MainTextureScale;
         SetVec4(shader, at.TexST, new Vector4(offset.X, offset.Y, scale.X, scale.Y));
@@ -703,5 +704,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         public int Emission { get; } = Raylib.GetShaderLocation(s, "emission");
         public int Lit { get; } = Raylib.GetShaderLocation(s, "lit");
         public int Additive { get; } = Raylib.GetShaderLocation(s, "additive");
+
+        public int Textured { get; } = Raylib.GetShaderLocation(s, "textured");
     }
 }

@@ -5,6 +5,24 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
+    // Fog changes slowly over metres, so it is worked out per corner and blended: per pixel it was a large
+    // share of the shading under a software renderer.
+    private const string FogVisibility = """
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        float fogVisibility(vec3 world)
+        {
+            if (fogMode == 0) return 1.0;
+            float dist = length(viewPos - world);
+            float v;
+            if (fogMode == 1) v = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
+            else if (fogMode == 2) v = exp(-fogParams.x * dist);
+            else v = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            return clamp(v, 0.0, 1.0);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,9 +37,12 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragVisibility;
+        """ + FogVisibility + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragVisibility = fogVisibility(fragPosition);
             fragTexCoord = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -43,10 +64,13 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragVisibility;
+        """ + FogVisibility + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            fragVisibility = fogVisibility(world.xyz);
             fragTexCoord = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
             // Exact for boxes at any scale and for evenly scaled shapes; cheaper than the inverse.
@@ -61,7 +85,9 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragVisibility;
         uniform sampler2D texture0;
+        uniform int textured;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int lit;
@@ -74,13 +100,12 @@ internal static class Shaders
         uniform vec4 lightColor[4];
         uniform vec4 lightDir[4];
         uniform int lightCount;
-        uniform int fogMode;
-        uniform vec3 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Most surfaces are plain colours: sampling the white stand-in texture cost as much as the lighting.
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 color = base.rgb;
             if (lit == 1)
             {
@@ -111,15 +136,7 @@ internal static class Shaders
                 color = color * light + sunColor * spec;
             }
             color += emission;
-            float visibility = 1.0;
-            if (fogMode != 0)
-            {
-                float dist = length(viewPos - fragPosition);
-                if (fogMode == 1) visibility = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
-                else if (fogMode == 2) visibility = exp(-fogParams.x * dist);
-                else visibility = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                visibility = clamp(visibility, 0.0, 1.0);
-            }
+            float visibility = fragVisibility;
             if (additive == 1) color *= visibility;
             else color = mix(fogColor, color, visibility);
             finalColor = vec4(color, base.a);
