@@ -63,6 +63,19 @@ public sealed class DrawCullingTests : IDisposable
         Assert.False(DrawCulling.Covered(RenderWorld.Current.Cameras, 0));
     }
 
+    [Fact]
+    public void NearPiecesGoFirstAndTheGroundUnderTheEyeLast()
+    {
+        var eye = new Vector3(0f, 2f, 0f);
+        var ground = new Bounds(new Vector3(0f, -1f, 0f), new Vector3(400f, 10f, 400f));
+        var near = new Bounds(new Vector3(5f, 1f, 0f), Vector3.One * 2f);
+        var far = new Bounds(new Vector3(60f, 1f, 0f), Vector3.One * 2f);
+
+        float[] order = [DrawCulling.DrawOrder(far, eye), DrawCulling.DrawOrder(ground, eye), DrawCulling.DrawOrder(near, eye)];
+
+        Assert.Equal([2, 0, 1], order.Select((o, i) => (o, i)).OrderBy(x => x.o).Select(x => x.i));
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Sphere, 273, 77, 35)]
     [InlineData(PrimitiveType.Cylinder, 84, 44, 28)]

@@ -15,6 +15,7 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
 
     private readonly Engine.Texture2D softDisc = Engine.Texture2D.SoftDisc(32);
     private readonly Engine.Material defaultParticle = new(ShaderKind.Additive) { Name = "Default-Particle" };
+    private readonly ShadowGroundCache grounds = new();
 
     /// <summary>Quads handed over since the drawer last cleared it.</summary>
     public int QuadCount { get; set; }
@@ -137,8 +138,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
                 continue;
             }
             var size = MathF.Max(e.X, e.Z) * 1.3f;
-            var below = RaylibDrawer.ShadowGround?.Invoke(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z));
-            if (RaylibDrawer.ShadowGround is not null && below is null)
+            var cast = RaylibDrawer.ShadowGround;
+            var below = cast is null ? null : grounds.Below(r, new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z), cast);
+            if (cast is not null && below is null)
             {
                 // Nothing below to lie on: no blob hanging in the air.
                 continue;
@@ -157,6 +159,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         }
         End();
     }
+
+    /// <summary>Once a frame, after drawing.</summary>
+    public void EndFrame() => grounds.EndFrame();
 
     private static BlendMode BlendFor(Engine.Material m) => m.Kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
 

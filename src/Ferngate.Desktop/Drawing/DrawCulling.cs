@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using EMesh = Ferngate.Engine.Mesh;
 
@@ -35,6 +36,19 @@ internal static class DrawCulling
         var r = camera.PixelRect;
         return ((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
     }
+
+    /// <summary>
+    /// The order key of an opaque piece, nearest first so that what stands behind fails the depth test before it
+    /// is shaded. Ground-sized pieces go last: the eye is over them, so by distance they would come first, and
+    /// every pixel of ground behind a tree or a wall would be shaded as well.
+    /// </summary>
+    public static float DrawOrder(Bounds bounds, Vector3 eye)
+    {
+        var e = bounds.Extents;
+        return e.X > GroundSize || e.Z > GroundSize ? float.MaxValue : bounds.SqrDistance(eye);
+    }
+
+    private const float GroundSize = 40f;
 
     /// <summary>How far down a mesh's chain of stand-ins to go at a squared distance: 0 the mesh itself.</summary>
     public static int DetailLevel(float sqrDistance, in DetailDistances at) =>

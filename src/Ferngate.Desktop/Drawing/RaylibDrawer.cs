@@ -148,6 +148,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         Raylib.EndDrawing();
         cache.EndFrame();
+        billboards.EndFrame();
         tally.Quads = billboards.QuadCount;
         hasFrame = true;
     }
@@ -258,7 +259,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             if (statics.Verify(b))
             {
                 // Low detail by the distance to the batch's centre, as single objects go by theirs.
-                var d = b.Bounds.SqrDistance(eye);
+                var d = DrawCulling.DrawOrder(b.Bounds, eye);
                 batched.Add((b, DrawCulling.DetailLevel(Vector3.DistanceSquared(b.Bounds.Center, eye), detail), d));
                 continue;
             }
@@ -283,8 +284,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             }
             Collect(mr, eye, detail, bounds);
         }
-        DrawBatches();
+        DrawBatches(ground: false);
         DrawOpaque();
+        DrawBatches(ground: true);
         if (skyPending && RenderSettings.Skybox is { } skybox)
         {
             DrawSky(camera, skybox, vx, vy, vw, vh);
@@ -420,13 +422,19 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
     }
 
-    /// <summary>Merged still objects: one draw per piece of each batch in view.</summary>
-    private void DrawBatches()
+    /// <summary>Merged still objects: one draw per piece of each batch in view; the ground-sized ones when asked (see <see cref="DrawCulling.DrawOrder"/>).</summary>
+    private void DrawBatches(bool ground)
     {
-        // Near first, so what stands behind fails the depth test before it is shaded.
-        CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
-        foreach (var (b, level, _) in batched)
+        if (!ground)
         {
+            CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
+        }
+        foreach (var (b, level, order) in batched)
+        {
+            if ((order == float.MaxValue) != ground)
+            {
+                continue;
+            }
             SetSurface(lit, locs, material, b.Material);
             var pieces = b.Levels[level];
             foreach (var piece in pieces)

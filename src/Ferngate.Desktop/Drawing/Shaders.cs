@@ -117,7 +117,14 @@ internal static class Shaders
                 light += sunColor * d;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0, d);
+                // The 32nd power by squaring: the same highlight without a logarithm and an exponential per pixel.
+                float spec = max(dot(n, h), 0.0);
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= 0.15 * step(0.0, d);
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= lightCount) break;
@@ -174,7 +181,11 @@ internal static class Shaders
             float t = dir.y;
             vec3 c = t >= 0.0 ? mix(horizonColor, topColor, pow(t, exponent)) : mix(horizonColor, bottomColor, pow(-t, exponent));
             float sun = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 800.0) * 2.0 + pow(sun, 12.0) * 0.15);
+            // The disc only near its centre (below 0.99 its power is under 1/1000); the glow's 12th power by squaring.
+            float disc = sun > 0.99 ? pow(sun, 800.0) : 0.0;
+            float s2 = sun * sun;
+            float s4 = s2 * s2;
+            c += sunColor * (disc * 2.0 + s4 * s4 * s4 * 0.15);
             finalColor = vec4(c, 1.0);
         }
         """;
