@@ -97,7 +97,7 @@ public sealed class DesktopHost : IDisposable
                 EndIntro();
                 stats?.BeginFrame();
                 Runtime.Frame(dt);
-                stats?.EndFrame();
+                stats?.EndFrame(drawer.LastTally);
                 window.PollEvents();
                 audio.Update();
                 if (pendingScreenshot is not null)

@@ -11,7 +11,10 @@ public sealed class FrameStats(int capacity)
     private readonly double[] milliseconds = new double[Math.Max(capacity, 1)];
     private readonly long[] bytes = new long[Math.Max(capacity, 1)];
     private readonly double[][] parts = [.. Enumerable.Range(0, PartCount).Select(_ => new double[Math.Max(capacity, 1)])];
+    private readonly DrawTally[] tallies = new DrawTally[Math.Max(capacity, 1)];
     private int count;
+    private TimeSpan cpuAtWarmup;
+    private int cpuFrom = -1;
     private long startTicks;
     private long startBytes;
 
@@ -29,6 +32,16 @@ public sealed class FrameStats(int capacity)
         startTicks = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Ends a frame and keeps what it drew.</summary>
+    public void EndFrame(in DrawTally drawn)
+    {
+        if (count < tallies.Length)
+        {
+            tallies[count] = drawn;
+        }
+        EndFrame();
+    }
+
     public void EndFrame()
     {
         var elapsed = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
@@ -44,13 +57,19 @@ public sealed class FrameStats(int capacity)
             parts[3][count] = p.Animation;
             parts[4][count] = p.Drawing;
             count++;
+            if (count == WarmupOf(milliseconds.Length))
+            {
+                // The renderer's own threads count too: on a busy machine the processor time a frame takes says more than its length.
+                cpuAtWarmup = Environment.CpuUsage.TotalTime;
+                cpuFrom = count;
+            }
         }
     }
 
     /// <summary>Figures over the frames after the warm-up (the first tenth, at least one frame when there are several).</summary>
     public string Report(string sceneName)
     {
-        var warmup = count > 1 ? Math.Max(1, count / 10) : 0;
+        var warmup = WarmupOf(count);
         var n = count - warmup;
         if (n <= 0)
         {
@@ -71,12 +90,31 @@ public sealed class FrameStats(int capacity)
             Array.Sort(part);
             return string.Create(inv, $"{PartNames[i]} {part[n / 2]:F3}");
         }));
+        var drawn = tallies[warmup..count];
+        var drew = drawn.Any(t => t.Draws > 0 || t.Quads > 0) ? DrawnReport(drawn, inv) : "";
+        var cpu = cpuFrom > 0 && count > cpuFrom
+            ? string.Create(inv, $"; processor time per frame {(Environment.CpuUsage.TotalTime - cpuAtWarmup).TotalMilliseconds / (count - cpuFrom):F1} ms (all threads)")
+            : "";
         var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms, first frame {milliseconds[0]:F0} ms") : "";
         if (Reload is { } again)
         {
             load += string.Create(inv, $"; reload {again.Load:F0} ms, first frame {again.FirstFrame:F0} ms");
         }
         return string.Create(inv,
-            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}");
+            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}{cpu}{drew}");
+    }
+
+    private static int WarmupOf(int frames) => frames > 1 ? Math.Max(1, frames / 10) : 0;
+
+    private static string DrawnReport(DrawTally[] drawn, IFormatProvider inv)
+    {
+        int Median(Func<DrawTally, int> pick)
+        {
+            var v = drawn.Select(pick).ToArray();
+            Array.Sort(v);
+            return v[v.Length / 2];
+        }
+        return string.Create(inv,
+            $"; median drawn: merged {Median(t => t.MergedDraws)} draws {Median(t => t.MergedVertices)} vertices, single {Median(t => t.SingleDraws)}/{Median(t => t.SingleVertices)}, instanced {Median(t => t.InstancedDraws)}/{Median(t => t.InstancedVertices)}, transparent {Median(t => t.TransparentDraws)}/{Median(t => t.TransparentVertices)}, quads {Median(t => t.Quads)}; all {Median(t => t.Draws)} draws {Median(t => t.Vertices)} vertices");
     }
 }

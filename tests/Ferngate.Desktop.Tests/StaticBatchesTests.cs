@@ -102,6 +102,22 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void EachDetailLevelIsMergedFromTheMembersStandInsAndALevelNoneThinsOutAtIsShared()
+    {
+        var stone = new Material { Name = "stone" };
+        Prop(new Vector3(1f, 0f, 1f), stone, PrimitiveType.Sphere);
+        Prop(new Vector3(4f, 0f, 1f), stone, PrimitiveType.Sphere);
+        var bark = new Material { Name = "bark" };
+        Prop(new Vector3(1f, 0f, 4f), bark);
+        Frames(40);
+
+        var round = batches.All.Single(x => x.Material == stone);
+        Assert.Equal([2 * 273, 2 * 77, 2 * 35], round.Levels.Select(l => l.Single().VertexCount));
+        var square = batches.All.Single(x => x.Material == bark);
+        Assert.All(square.Levels, l => Assert.Same(square.Full.Single(), l.Single()));
+    }
+
+    [Fact]
     public void SeeThroughAndBigMeshesStayLoose()
     {
         var glass = new Material { Name = "glass", RenderQueue = 3000 };

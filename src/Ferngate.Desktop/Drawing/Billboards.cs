@@ -15,6 +15,10 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
 
     private readonly Engine.Texture2D softDisc = Engine.Texture2D.SoftDisc(32);
     private readonly Engine.Material defaultParticle = new(ShaderKind.Additive) { Name = "Default-Particle" };
+    private readonly ShadowGroundCache grounds = new();
+
+    /// <summary>Quads handed over since the drawer last cleared it.</summary>
+    public int QuadCount { get; set; }
 
     public int Particles(IReadOnlyList<ParticleSystem> systems, Engine.Camera camera, int mask, float drawDistance)
     {
@@ -134,8 +138,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
                 continue;
             }
             var size = MathF.Max(e.X, e.Z) * 1.3f;
-            var below = RaylibDrawer.ShadowGround?.Invoke(new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z));
-            if (RaylibDrawer.ShadowGround is not null && below is null)
+            var cast = RaylibDrawer.ShadowGround;
+            var below = cast is null ? null : grounds.Below(r, new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z), cast);
+            if (cast is not null && below is null)
             {
                 // Nothing below to lie on: no blob hanging in the air.
                 continue;
@@ -155,6 +160,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         End();
     }
 
+    /// <summary>Once a frame, after drawing.</summary>
+    public void EndFrame() => grounds.EndFrame();
+
     private static BlendMode BlendFor(Engine.Material m) => m.Kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
 
     private void Ribbon(Vector3 a, Vector3 b, float wa, float wb, EColor ca, EColor cb, Vector3 eye, bool additive)
@@ -170,6 +178,7 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         var fb = Fog(cb, Vector3.Distance(b, eye), additive);
         var sa = side * (wa * 0.5f);
         var sb = side * (wb * 0.5f);
+        QuadCount++;
         Vertex(a - sa, 0f, 0f, fa);
         Vertex(a + sa, 0f, 1f, fa);
         Vertex(b + sb, 1f, 1f, fb);
@@ -208,8 +217,9 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EColor color)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EColor color)
     {
+        QuadCount++;
         Vertex(a, 0f, 0f, color);
         Vertex(b, 0f, 1f, color);
         Vertex(c, 1f, 1f, color);

@@ -34,8 +34,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> opaque = [];
     private Matrix4x4[] instances = new Matrix4x4[256];
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
-    private readonly List<(StaticBatches.Batch Batch, bool Far, float Distance)> batched = [];
-    private static readonly Comparison<(StaticBatches.Batch Batch, bool Far, float Distance)> NearFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
+    private readonly List<(StaticBatches.Batch Batch, int Level, float Distance)> batched = [];
+    private static readonly Comparison<(StaticBatches.Batch Batch, int Level, float Distance)> NearFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
     // Cached delegates: sorting through a comparer object would make a new delegate every frame.
     private static readonly Comparison<(Renderer Renderer, float Distance)> FarFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
     private static readonly Comparison<(Engine.Mesh Mesh, int Material, MeshRenderer Renderer)> ByBatch =
@@ -88,6 +88,11 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     /// <summary>Objects drawn in the last frame (meshes, line strips and particle systems).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Draws and vertices the last frame handed to the renderer, by pass.</summary>
+    public DrawTally LastTally => tally;
+
+    private DrawTally tally;
+
     public void Draw()
     {
         var width = Math.Max(1, Raylib.GetScreenWidth());
@@ -96,6 +101,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Screen.Height = height;
         EnsureTargets(width, height);
         LastDrawCount = 0;
+        tally = default;
+        billboards.QuadCount = 0;
         statics.Update(RenderWorld.Current);
 
         Raylib.BeginDrawing();
@@ -104,7 +111,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var cameras = RenderWorld.Current.Cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
-            DrawCamera(cameras[i], width, height);
+            if (!DrawCulling.Covered(cameras, i))
+            {
+                DrawCamera(cameras[i], width, height);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
@@ -138,6 +148,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         Raylib.EndDrawing();
         cache.EndFrame();
+        billboards.EndFrame();
+        tally.Quads = billboards.QuadCount;
         hasFrame = true;
     }
 
@@ -222,7 +234,6 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var far = camera.FarClipPlane;
         BuildFrustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
         var drawDistance = camera.DrawDistance;
-        var lowDetail = QualitySettings.LowDetailDistance;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibSpace.ForLibrary(RaylibSpace.Projection(camera, far)));
@@ -235,8 +246,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         opaque.Clear();
         var renderers = RenderWorld.Current.Renderers;
         var mask = camera.CullingMask;
-        // Below the full-detail quality levels round shapes keep their fewer segments at every distance.
-        var lowDetailSqr = QualitySettings.LodBias < 1f ? -1f : lowDetail * lowDetail;
+        var detail = DrawCulling.Distances();
         batched.Clear();
         var all = statics.All;
         for (var i = 0; i < all.Count; i++)
@@ -249,14 +259,14 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             if (statics.Verify(b))
             {
                 // Low detail by the distance to the batch's centre, as single objects go by theirs.
-                var d = b.Bounds.SqrDistance(eye);
-                batched.Add((b, Vector3.DistanceSquared(b.Bounds.Center, eye) > lowDetailSqr, d));
+                var d = DrawCulling.DrawOrder(b.Bounds, eye);
+                batched.Add((b, DrawCulling.DetailLevel(Vector3.DistanceSquared(b.Bounds.Center, eye), detail), d));
                 continue;
             }
             // Changed this frame: what is left of it is drawn one by one until it is merged again.
             foreach (var e in b.Members)
             {
-                Collect(e.Renderer, eye, lowDetailSqr);
+                Collect(e.Renderer, eye, detail);
             }
         }
         var loose = statics.Loose;
@@ -272,10 +282,11 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             {
                 continue;
             }
-            Collect(mr, eye, lowDetailSqr, bounds);
+            Collect(mr, eye, detail, bounds);
         }
-        DrawBatches();
+        DrawBatches(ground: false);
         DrawOpaque();
+        DrawBatches(ground: true);
         if (skyPending && RenderSettings.Skybox is { } skybox)
         {
             DrawSky(camera, skybox, vx, vy, vw, vh);
@@ -394,9 +405,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         SetVec3(shader, at.FogColor, Rgb(RenderSettings.FogColor));
     }
 
-    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr) => Collect(mr, eye, lowDetailSqr, mr.Bounds);
+    private void Collect(MeshRenderer mr, Vector3 eye, in DetailDistances detail) => Collect(mr, eye, detail, mr.Bounds);
 
-    private void Collect(MeshRenderer mr, Vector3 eye, float lowDetailSqr, Bounds bounds)
+    private void Collect(MeshRenderer mr, Vector3 eye, in DetailDistances detail, Bounds bounds)
     {
         var m = mr.DrawMaterial;
         if (m.IsTransparentQueue)
@@ -406,25 +417,33 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
         if (mr.Filter?.SharedMesh is { } mesh)
         {
-            var chosen = mesh.LowDetail is { } low && Vector3.DistanceSquared(bounds.Center, eye) > lowDetailSqr ? low : mesh;
+            var chosen = DrawCulling.Pick(mesh, DrawCulling.DetailLevel(Vector3.DistanceSquared(bounds.Center, eye), detail));
             opaque.Add((chosen, m.InstanceId, mr));
         }
     }
 
-    /// <summary>Merged still objects: one draw per piece of each batch in view.</summary>
-    private void DrawBatches()
+    /// <summary>Merged still objects: one draw per piece of each batch in view; the ground-sized ones when asked (see <see cref="DrawCulling.DrawOrder"/>).</summary>
+    private void DrawBatches(bool ground)
     {
-        // Near first, so what stands behind fails the depth test before it is shaded.
-        CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
-        foreach (var (b, far, _) in batched)
+        if (!ground)
         {
+            CollectionsMarshal.AsSpan(batched).Sort(NearFirst);
+        }
+        foreach (var (b, level, order) in batched)
+        {
+            if ((order == float.MaxValue) != ground)
+            {
+                continue;
+            }
             SetSurface(lit, locs, material, b.Material);
-            var pieces = far ? b.Low : b.Full;
+            var pieces = b.Levels[level];
             foreach (var piece in pieces)
             {
                 if (cache.TryGetMesh(piece, out var gpu))
                 {
                     Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
+                    tally.MergedDraws++;
+                    tally.MergedVertices += piece.VertexCount;
                 }
             }
             LastDrawCount += b.Members.Count;
@@ -464,6 +483,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 }
                 SetSurface(litInstanced, instancedLocs, instancedMaterial, first.DrawMaterial);
                 Raylib.DrawMeshInstanced(gpu, instancedMaterial, instances, j - i);
+                tally.InstancedDraws++;
+                tally.InstancedVertices += opaque[i].Mesh.VertexCount * (j - i);
                 LastDrawCount += j - i;
             }
             i = j;
@@ -548,6 +569,16 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         SetSurface(lit, locs, material, m);
         Raylib.DrawMesh(gpu, material, RaylibSpace.ForLibrary(renderer.Transform.LocalToWorldMatrix));
         LastDrawCount++;
+        if (m.IsTransparentQueue)
+        {
+            tally.TransparentDraws++;
+            tally.TransparentVertices += mesh.VertexCount;
+        }
+        else
+        {
+            tally.SingleDraws++;
+            tally.SingleVertices += mesh.VertexCount;
+        }
     }
 
     private unsafe void SetSurface(Shader shader, LitLocations at, Raylib_cs.Material target, Engine.Material m)
@@ -556,6 +587,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         target.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
         var texture = m.MainTexture;
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? white : cache.GetTexture(texture);
+        Raylib.SetShaderValue(shader, at.Textured, texture is null ? 0 : 1, ShaderUniformDataType.Int);
         var offset = m.MainTextureOffset;
         var scale = m.MainTextureScale;
         SetVec4(shader, at.TexST, new Vector4(offset.X, offset.Y, scale.X, scale.Y));
@@ -680,5 +712,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         public int Emission { get; } = Raylib.GetShaderLocation(s, "emission");
         public int Lit { get; } = Raylib.GetShaderLocation(s, "lit");
         public int Additive { get; } = Raylib.GetShaderLocation(s, "additive");
+
+        public int Textured { get; } = Raylib.GetShaderLocation(s, "textured");
     }
 }

@@ -5,6 +5,24 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
+    // Fog changes slowly over metres, so it is worked out per corner and blended: per pixel it was a large
+    // share of the shading under a software renderer.
+    private const string FogVisibility = """
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        float fogVisibility(vec3 world)
+        {
+            if (fogMode == 0) return 1.0;
+            float dist = length(viewPos - world);
+            float v;
+            if (fogMode == 1) v = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
+            else if (fogMode == 2) v = exp(-fogParams.x * dist);
+            else v = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            return clamp(v, 0.0, 1.0);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,9 +37,12 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragVisibility;
+        """ + FogVisibility + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragVisibility = fogVisibility(fragPosition);
             fragTexCoord = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -43,10 +64,13 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragVisibility;
+        """ + FogVisibility + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            fragVisibility = fogVisibility(world.xyz);
             fragTexCoord = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
             // Exact for boxes at any scale and for evenly scaled shapes; cheaper than the inverse.
@@ -61,7 +85,9 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragVisibility;
         uniform sampler2D texture0;
+        uniform int textured;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int lit;
@@ -74,13 +100,12 @@ internal static class Shaders
         uniform vec4 lightColor[4];
         uniform vec4 lightDir[4];
         uniform int lightCount;
-        uniform int fogMode;
-        uniform vec3 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Most surfaces are plain colours: sampling the white stand-in texture cost as much as the lighting.
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 color = base.rgb;
             if (lit == 1)
             {
@@ -92,7 +117,14 @@ internal static class Shaders
                 light += sunColor * d;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0, d);
+                // The 32nd power by squaring: the same highlight without a logarithm and an exponential per pixel.
+                float spec = max(dot(n, h), 0.0);
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= spec;
+                spec *= 0.15 * step(0.0, d);
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= lightCount) break;
@@ -111,15 +143,7 @@ internal static class Shaders
                 color = color * light + sunColor * spec;
             }
             color += emission;
-            float visibility = 1.0;
-            if (fogMode != 0)
-            {
-                float dist = length(viewPos - fragPosition);
-                if (fogMode == 1) visibility = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
-                else if (fogMode == 2) visibility = exp(-fogParams.x * dist);
-                else visibility = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                visibility = clamp(visibility, 0.0, 1.0);
-            }
+            float visibility = fragVisibility;
             if (additive == 1) color *= visibility;
             else color = mix(fogColor, color, visibility);
             finalColor = vec4(color, base.a);
@@ -157,7 +181,11 @@ internal static class Shaders
             float t = dir.y;
             vec3 c = t >= 0.0 ? mix(horizonColor, topColor, pow(t, exponent)) : mix(horizonColor, bottomColor, pow(-t, exponent));
             float sun = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 800.0) * 2.0 + pow(sun, 12.0) * 0.15);
+            // The disc only near its centre (below 0.99 its power is under 1/1000); the glow's 12th power by squaring.
+            float disc = sun > 0.99 ? pow(sun, 800.0) : 0.0;
+            float s2 = sun * sun;
+            float s4 = s2 * s2;
+            c += sunColor * (disc * 2.0 + s4 * s4 * s4 * 0.15);
             finalColor = vec4(c, 1.0);
         }
         """;

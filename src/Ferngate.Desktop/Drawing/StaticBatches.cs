@@ -46,8 +46,10 @@ internal sealed class StaticBatches
         public readonly Material Material = material;
         public readonly int Layer = layer;
         public readonly List<Entry> Members = [];
-        public readonly List<EMesh> Full = [];
-        public readonly List<EMesh> Low = [];
+        /// <summary>The merged pieces at each detail level (see <see cref="DrawCulling.DetailLevel"/>); a level no member thins out at shares the one above.</summary>
+        public readonly List<EMesh>[] Levels = [[], [], []];
+        public List<EMesh> Full => Levels[0];
+        public List<EMesh> Low => Levels[1];
         public Bounds Bounds;
         public bool Dirty;
     }
@@ -222,8 +224,10 @@ internal sealed class StaticBatches
     private void Rebuild(Batch b)
     {
         b.Dirty = false;
-        b.Full.Clear();
-        b.Low.Clear();
+        foreach (var level in b.Levels)
+        {
+            level.Clear();
+        }
         if (b.Members.Count == 0)
         {
             return;
@@ -235,11 +239,18 @@ internal sealed class StaticBatches
             bounds.SetMinMax(Vector3.Min(bounds.Min, eb.Min), Vector3.Max(bounds.Max, eb.Max));
         }
         b.Bounds = bounds;
-        Merge(b, b.Full, static m => m);
-        Merge(b, b.Low, static m => m.LowDetail ?? m);
+        for (var level = 0; level < b.Levels.Length; level++)
+        {
+            if (level > 0 && !b.Members.Exists(e => !ReferenceEquals(DrawCulling.Pick(e.Mesh!, level), DrawCulling.Pick(e.Mesh!, level - 1))))
+            {
+                b.Levels[level].AddRange(b.Levels[level - 1]);
+                continue;
+            }
+            Merge(b, b.Levels[level], level);
+        }
     }
 
-    private void Merge(Batch b, List<EMesh> into, Func<EMesh, EMesh> pick)
+    private void Merge(Batch b, List<EMesh> into, int level)
     {
         vertices.Clear();
         normals.Clear();
@@ -263,7 +274,7 @@ internal sealed class StaticBatches
         }
         foreach (var e in b.Members)
         {
-            var mesh = pick(e.Mesh!);
+            var mesh = DrawCulling.Pick(e.Mesh!, level);
             var data = mesh.Data;
             if (vertices.Count + data.Vertices.Length > MaxVertices)
             {

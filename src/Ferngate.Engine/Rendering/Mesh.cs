@@ -27,7 +27,8 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// A coarser stand-in drawn instead beyond the quality level's detail distance
-    /// (<see cref="QualitySettings.LowDetailDistance"/>); null to always draw this mesh.
+    /// (<see cref="QualitySettings.LowDetailDistance"/>); null to always draw this mesh. The stand-in may
+    /// have one of its own, drawn beyond <see cref="QualitySettings.CoarseDetailDistance"/>.
     /// </summary>
     public Mesh? LowDetail { get; set; }
 

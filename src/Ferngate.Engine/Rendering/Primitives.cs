@@ -25,17 +25,24 @@ public static class Primitives
             if (!Shared.TryGetValue(type, out var mesh))
             {
                 mesh = Build(type);
+                // Round shapes thin out twice with distance; far off, fog and size hide the facets.
                 mesh.LowDetail = type switch
                 {
-                    PrimitiveType.Sphere => Sphere(10, 6),
-                    PrimitiveType.Capsule => Capsule(10, 3),
-                    PrimitiveType.Cylinder => Cylinder(10),
+                    PrimitiveType.Sphere => WithStandIn(Sphere(10, 6), Sphere(6, 4)),
+                    PrimitiveType.Capsule => WithStandIn(Capsule(10, 3), Capsule(6, 2)),
+                    PrimitiveType.Cylinder => WithStandIn(Cylinder(10), Cylinder(6)),
                     _ => null,
                 };
                 Shared[type] = mesh;
             }
             return mesh;
         }
+    }
+
+    private static Mesh WithStandIn(Mesh mesh, Mesh standIn)
+    {
+        mesh.LowDetail = standIn;
+        return mesh;
     }
 
     /// <summary>An object with the shape's mesh filter, a lit renderer and, unless asked not to, the matching collider.</summary>

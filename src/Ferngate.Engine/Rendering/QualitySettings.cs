@@ -57,6 +57,9 @@ public static class QualitySettings
     /// <summary>Metres beyond which meshes with a low-detail stand-in are drawn with it: 25 m times the level's bias.</summary>
     public static float LowDetailDistance => 25f * Current.LodBias;
 
+    /// <summary>Metres beyond which a low-detail stand-in gives way to its own, coarser one: 100 m times the level's bias.</summary>
+    public static float CoarseDetailDistance => 100f * Current.LodBias;
+
     public static float DrawDistance => Current.DrawDistance;
 
     public static int PixelLightCount => Current.PixelLightCount;
