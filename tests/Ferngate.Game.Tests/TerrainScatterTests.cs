@@ -121,6 +121,34 @@ public sealed class TerrainScatterTests : GameTest
     }
 
     [Fact]
+    public void TheGroundIsDrawnInTilesThatLieOnItsOneCollider()
+    {
+        var go = new GameObject("Tiled");
+        go.Transform.Position = new Vector3(-300f, 2f, 40f);
+        Terrain(go);
+        Runtime.Step(1);
+
+        var ground = go.Transform.Find("Ground")!;
+        Assert.Single(go.GetComponentsInChildren<TerrainCollider>());
+        var tiles = go.GetComponentsInChildren<MeshFilter>();
+        // 50 cells a side: three whole tiles and a narrow one each way, every cell drawn once.
+        Assert.Equal(16, tiles.Length);
+        Assert.All(tiles, f => Assert.Same(ground, f.Transform.Parent));
+        Assert.Equal(50 * 50 * 2, tiles.Sum(f => f.SharedMesh!.Triangles.Length / 3));
+        foreach (var f in tiles)
+        {
+            var mesh = f.SharedMesh!;
+            Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+            foreach (var v in mesh.Vertices)
+            {
+                var world = f.Transform.TransformPoint(v);
+                Assert.True(Physics.Raycast(world + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f));
+                Assert.Equal(world.Y, hit.Point.Y, 2);
+            }
+        }
+    }
+
+    [Fact]
     public void BadSizesAreReportedAndNeverBuildABrokenGround()
     {
         var flat = new GameObject("Flat");
