@@ -134,69 +134,7 @@ public sealed class TerrainGround : Behaviour
         ground.AddComponent<TerrainCollider>().TerrainData = heights;
         var whole = BuildMesh(raw, normalised, n, cell, span);
         var surface = material ?? new Material { Color = Color.White, Name = "Terrain" };
-        var src = (Vertices: whole.Vertices, Normals: whole.Normals, Uv: whole.Uv, Colors: whole.Colors);
-        // Drawn in tiles, so the part of the ground out of view or past the draw distance is not handed to the
-        // renderer; the collider stays one field.
-        for (var tz = 0; tz < n - 1; tz += TileCells)
-        {
-            for (var tx = 0; tx < n - 1; tx += TileCells)
-            {
-                var tile = new GameObject($"Ground Tile {tx / TileCells} {tz / TileCells}");
-                tile.Layer = GameObject.Layer;
-                tile.Transform.SetParent(ground.Transform, false);
-                tile.AddComponent<MeshFilter>().SharedMesh = Tile(whole.Name, src, n, tx, tz);
-                tile.AddComponent<MeshRenderer>().SharedMaterial = surface;
-            }
-        }
-    }
-
-    /// <summary>Cells per side of one drawn tile of the ground.</summary>
-    public const int TileCells = 16;
-
-    /// <summary>
-    /// The cells from (<paramref name="x0"/>, <paramref name="z0"/>) of the whole ground mesh, its normals copied,
-    /// so the light runs on across tile edges without a seam.
-    /// </summary>
-    private static Mesh Tile(string name, (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[] Colors) src, int n, int x0, int z0)
-    {
-        var cx = Math.Min(TileCells, n - 1 - x0);
-        var cz = Math.Min(TileCells, n - 1 - z0);
-        var w = cx + 1;
-        var count = w * (cz + 1);
-        var vertices = new Vector3[count];
-        var normals = new Vector3[count];
-        var uv = new Vector2[count];
-        var colors = new Color[count];
-        for (var z = 0; z <= cz; z++)
-        {
-            for (var x = 0; x <= cx; x++)
-            {
-                var from = ((z0 + z) * n) + x0 + x;
-                var to = (z * w) + x;
-                vertices[to] = src.Vertices[from];
-                normals[to] = src.Normals[from];
-                uv[to] = src.Uv[from];
-                colors[to] = src.Colors[from];
-            }
-        }
-        var triangles = new int[cx * cz * 6];
-        var t = 0;
-        for (var z = 0; z < cz; z++)
-        {
-            for (var x = 0; x < cx; x++)
-            {
-                var i0 = (z * w) + x;
-                var i2 = i0 + w;
-                // Wound as the whole ground is: clockwise seen from above.
-                triangles[t++] = i0;
-                triangles[t++] = i2;
-                triangles[t++] = i2 + 1;
-                triangles[t++] = i0;
-                triangles[t++] = i2 + 1;
-                triangles[t++] = i0 + 1;
-            }
-        }
-        return Mesh.Create($"{name} {x0 / TileCells} {z0 / TileCells}", vertices, triangles, normals, uv, colors);
+        TerrainTiles.Build(ground, whole, n, surface);
     }
 
     /// <summary>The ground height at a point of this object's local X–Z plane.</summary>
