@@ -213,7 +213,7 @@ public static class Primitives
 
     private static void AddCap(MeshBuilder b, int segments, float y, float radius, Vector3 normal)
     {
-        var center = b.AddVertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+        // A fan from the first rim vertex: no centre vertex needed for a flat disc.
         var first = b.Count;
         for (var s = 0; s < segments; s++)
         {
@@ -221,9 +221,9 @@ public static class Primitives
             var p = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
             b.AddVertex((p * radius) + new Vector3(0f, y, 0f), normal, new Vector2((p.X * 0.5f) + 0.5f, (p.Z * 0.5f) + 0.5f));
         }
-        for (var s = 0; s < segments; s++)
+        for (var s = 1; s + 1 < segments; s++)
         {
-            b.AddTriangleFacing(center, first + s, first + ((s + 1) % segments), normal);
+            b.AddTriangleFacing(first, first + s, first + s + 1, normal);
         }
     }
 }
