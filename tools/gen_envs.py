@@ -197,9 +197,10 @@ def reed():
     stems = []
     for i in range(3):
         a = i * 120
-        stems.append(shape(f"Stem {i + 1}", "Cylinder", "reed",
+        # A stem this thin shows no roundness: a box costs two thirds of a cylinder's vertices.
+        stems.append(shape(f"Stem {i + 1}", "Cube", "reed",
                            (math.sin(math.radians(a)) * 0.3, 0.9, math.cos(math.radians(a)) * 0.3),
-                           (0.06, 0.9, 0.06), (6, a, 0), collider=False))
+                           (0.06, 1.8, 0.06), (6, a, 0), collider=False))
     return prop("Reeds", stems)
 
 

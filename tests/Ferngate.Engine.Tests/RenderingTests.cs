@@ -246,6 +246,49 @@ public class MeshTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, false)]
+    [InlineData(PrimitiveType.Sphere, true)]
+    [InlineData(PrimitiveType.Capsule, false)]
+    [InlineData(PrimitiveType.Capsule, true)]
+    [InlineData(PrimitiveType.Cylinder, false)]
+    [InlineData(PrimitiveType.Cylinder, true)]
+    public void RoundPrimitivesKeepNoSpareVerticesAndLieOnTheirSurface(PrimitiveType type, bool low)
+    {
+        var full = Primitives.GetMesh(type);
+        var mesh = low ? full.LowDetail! : full;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uv;
+        var used = new HashSet<int>(mesh.Triangles);
+        Assert.Equal(v.Length, used.Count);
+        for (var i = 0; i < v.Length; i++)
+        {
+            if (type == PrimitiveType.Cylinder && MathF.Abs(n[i].Y) > 0.5f)
+            {
+                // A cap: flat at the end, inside the rim.
+                Assert.Equal(1f, MathF.Abs(v[i].Y), 3);
+                Assert.InRange(new Vector2(v[i].X, v[i].Z).Length(), 0f, 0.5001f);
+            }
+            else
+            {
+                Assert.Equal(0.5f, Vector3.Distance(v[i], Core(type, v[i], n[i])), 3);
+            }
+            for (var j = i + 1; j < v.Length; j++)
+            {
+                // A copy is only worth its cost where the texture wraps round (u 0 and u 1).
+                if (Vector3.DistanceSquared(v[i], v[j]) < 1e-8f && Vector3.DistanceSquared(n[i], n[j]) < 1e-8f)
+                {
+                    Assert.True(MathF.Abs(uv[i].X - uv[j].X) > 0.99f, $"{type} vertices {i} and {j} are the same point");
+                }
+            }
+        }
+        if (low)
+        {
+            Assert.True(mesh.VertexCount < full.VertexCount);
+        }
+    }
+
     /// <summary>The nearest point of the shape's middle: its centre, or its axis for the sides of a capsule or cylinder.</summary>
     private static Vector3 Core(PrimitiveType type, Vector3 p, Vector3 faceNormal) => type switch
     {

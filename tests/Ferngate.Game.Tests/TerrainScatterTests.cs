@@ -120,6 +120,90 @@ public sealed class TerrainScatterTests : GameTest
         Assert.Equal(s.Placed, copy.GetComponentsInChildren<SphereCollider>().Length);
     }
 
+    [Theory]
+    [InlineData(8f, 15f, true)]     // hills: nearly every tile keeps every sample
+    [InlineData(0.2f, 0f, true)]    // gentle ground round a patch and a ditch: coarse tiles beside fine ones
+    [InlineData(0f, 0f, false)]     // plain ground: every tile keeps a sample in four
+    public void TheGroundIsDrawnInTilesThatLieOnItsOneColliderWithoutCracks(float hills, float rim, bool features)
+    {
+        var go = new GameObject("Tiled");
+        go.Transform.Position = new Vector3(-300f, 2f, 40f);
+        go.SetActive(false);
+        var terrain = Terrain(go);
+        terrain.hillHeight = hills;
+        terrain.rimHeight = rim;
+        if (hills < 1f)
+        {
+            terrain.highColor = terrain.lowColor;
+        }
+        if (!features)
+        {
+            terrain.flats = [];
+            terrain.paths = [];
+        }
+        go.SetActive(true);
+        Runtime.Step(1);
+
+        var ground = go.Transform.Find("Ground")!;
+        Assert.Single(go.GetComponentsInChildren<TerrainCollider>());
+        var tiles = go.GetComponentsInChildren<MeshFilter>();
+        // 50 cells a side: three whole tiles and a narrow one each way.
+        Assert.Equal(16, tiles.Length);
+        Assert.All(tiles, f => Assert.Same(ground, f.Transform.Parent));
+        var edges = new List<(Vector3 A, Vector3 B)>();
+        var area = 0f;
+        foreach (var f in tiles)
+        {
+            var mesh = f.SharedMesh!;
+            Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+            var v = mesh.Vertices.Select(f.Transform.TransformPoint).ToArray();
+            var t = mesh.Triangles;
+            for (var i = 0; i < t.Length; i += 3)
+            {
+                var normal = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                Assert.True(normal.Y > 0f, "a ground triangle faces down");
+                area += normal.Y / 2f;
+            }
+            foreach (var p in v)
+            {
+                Assert.True(Physics.Raycast(p + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f));
+                Assert.InRange(p.Y - hit.Point.Y, -0.025f, 0.025f);
+            }
+            var c = go.Transform.Position;
+            for (var i = 0; i < t.Length; i++)
+            {
+                var (a, b) = (v[t[i]], v[t[i - (i % 3) + ((i + 1) % 3)]]);
+                if ((OnTileLine(a.X - c.X) && MathF.Abs(a.X - b.X) < 1e-3f) || (OnTileLine(a.Z - c.Z) && MathF.Abs(a.Z - b.Z) < 1e-3f))
+                {
+                    edges.Add((a, b));
+                }
+            }
+        }
+        // Every cell drawn once: the tiles' plan areas add up to the square.
+        Assert.Equal(100f * 100f, area, 0);
+        // Where two tiles meet, each corner along the seam lies on the other tile's edge: no crack between them.
+        foreach (var p in edges.Select(e => e.A))
+        {
+            foreach (var (a, b) in edges)
+            {
+                var along = MathF.Abs(a.X - b.X) < 1e-3f ? (P: p.Z, A: a.Z, B: b.Z, Off: MathF.Abs(p.X - a.X)) : (P: p.X, A: a.X, B: b.X, Off: MathF.Abs(p.Z - a.Z));
+                if (along.Off < 1e-3f && along.P >= Math.Min(along.A, along.B) - 1e-3f && along.P <= Math.Max(along.A, along.B) + 1e-3f)
+                {
+                    var y = Mathf.LerpUnclamped(a.Y, b.Y, (along.P - along.A) / (along.B - along.A));
+                    Assert.InRange(p.Y - y, -1e-3f, 1e-3f);
+                }
+            }
+        }
+        var coarse = tiles.Count(f => f.SharedMesh!.VertexCount <= 25);
+        if (hills < 1f)
+        {
+            Assert.InRange(coarse, features ? 1 : 16, features ? 15 : 16);
+        }
+    }
+
+    /// <summary>On a line between tiles, given the offset from the middle (every 16 cells of 2 m from the corner of a 100 m square).</summary>
+    private static bool OnTileLine(float offset) => MathF.Abs(((offset + 50f) / 32f) - MathF.Round((offset + 50f) / 32f)) < 1e-4f;
+
     [Fact]
     public void BadSizesAreReportedAndNeverBuildABrokenGround()
     {

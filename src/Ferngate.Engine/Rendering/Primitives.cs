@@ -28,9 +28,9 @@ public static class Primitives
                 // Round shapes thin out twice with distance; far off, fog and size hide the facets.
                 mesh.LowDetail = type switch
                 {
-                    PrimitiveType.Sphere => WithStandIn(Sphere(10, 6), Sphere(6, 4)),
-                    PrimitiveType.Capsule => WithStandIn(Capsule(10, 3), Capsule(6, 2)),
-                    PrimitiveType.Cylinder => WithStandIn(Cylinder(10), Cylinder(6)),
+                    PrimitiveType.Sphere => WithStandIn(Sphere(10, 5), Sphere(6, 3)),
+                    PrimitiveType.Capsule => WithStandIn(Capsule(10, 2), Capsule(6, 2)),
+                    PrimitiveType.Cylinder => WithStandIn(Cylinder(8), Cylinder(6)),
                     _ => null,
                 };
                 Shared[type] = mesh;
@@ -84,9 +84,10 @@ public static class Primitives
     public static Mesh Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(20, 12),
-        PrimitiveType.Capsule => Capsule(20, 6),
-        PrimitiveType.Cylinder => Cylinder(20),
+        // Enough segments for a smooth outline at arm's length; the renderer here is bound by vertices.
+        PrimitiveType.Sphere => Sphere(16, 8),
+        PrimitiveType.Capsule => Capsule(16, 4),
+        PrimitiveType.Cylinder => Cylinder(16),
         PrimitiveType.Plane => Plane(10),
         PrimitiveType.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
@@ -138,31 +139,57 @@ public static class Primitives
         return b.ToMesh("Sphere");
     }
 
-    /// <summary>Rings <paramref name="from"/>..<paramref name="to"/> of a sphere of <paramref name="rings"/>, moved up by <paramref name="shift"/>.</summary>
+    /// <summary>
+    /// Rings <paramref name="from"/>..<paramref name="to"/> of a sphere of <paramref name="rings"/>, moved up by
+    /// <paramref name="shift"/>. A pole is one vertex with a fan round it: a ring of copies there only adds
+    /// vertices to a triangle-bound renderer.
+    /// </summary>
     private static void AddSphereBand(MeshBuilder b, int segments, int from, int to, int rings, float radius, float shift)
     {
+        var up = new Vector3(0f, shift, 0f);
+        var top = from == 0 ? b.AddVertex((Vector3.UnitY * radius) + up, Vector3.UnitY, new Vector2(0.5f, 1f)) : -1;
+        var first = Math.Max(from, 1);
+        var last = to == rings ? rings - 1 : to;
         var start = b.Count;
-        for (var r = from; r <= to; r++)
+        for (var r = first; r <= last; r++)
         {
             var theta = MathF.PI * r / rings;
             for (var s = 0; s <= segments; s++)
             {
                 var phi = 2f * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                b.AddVertex((n * radius) + new Vector3(0f, shift, 0f), n, new Vector2(s / (float)segments, 1f - (r / (float)rings)));
+                b.AddVertex((n * radius) + up, n, new Vector2(s / (float)segments, 1f - (r / (float)rings)));
             }
         }
-        b.AddGridTriangles(start, segments + 1, to - from + 1, null);
+        b.AddGridTriangles(start, segments + 1, last - first + 1, null);
+        if (top >= 0)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                b.AddTriangleFacing(top, start + s, start + s + 1, null);
+            }
+        }
+        if (to == rings)
+        {
+            var bottom = b.AddVertex((-Vector3.UnitY * radius) + up, -Vector3.UnitY, new Vector2(0.5f, 0f));
+            var row = start + ((last - first) * (segments + 1));
+            for (var s = 0; s < segments; s++)
+            {
+                b.AddTriangleFacing(bottom, row + s, row + s + 1, null);
+            }
+        }
     }
 
     private static Mesh Capsule(int segments, int halfRings)
     {
         var b = new MeshBuilder();
         var rings = halfRings * 2;
-        // The upper half ends on the equator moved up, the lower half starts on it moved down; the band between is the side.
+        // The upper half ends on the equator moved up, the lower half starts on it moved down; both rows carry
+        // the side's normals, so the side is the strip between them.
         AddSphereBand(b, segments, 0, halfRings, rings, 0.5f, 0.5f);
-        AddSide(b, segments, 0.5f, -0.5f, 0.5f);
+        var equator = b.Count - (segments + 1);
         AddSphereBand(b, segments, halfRings, rings, rings, 0.5f, -0.5f);
+        b.AddGridTriangles(equator, segments + 1, 2, null);
         return b.ToMesh("Capsule");
     }
 
@@ -193,7 +220,7 @@ public static class Primitives
 
     private static void AddCap(MeshBuilder b, int segments, float y, float radius, Vector3 normal)
     {
-        var center = b.AddVertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+        // A fan from the first rim vertex: no centre vertex needed for a flat disc.
         var first = b.Count;
         for (var s = 0; s < segments; s++)
         {
@@ -201,9 +228,9 @@ public static class Primitives
             var p = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
             b.AddVertex((p * radius) + new Vector3(0f, y, 0f), normal, new Vector2((p.X * 0.5f) + 0.5f, (p.Z * 0.5f) + 0.5f));
         }
-        for (var s = 0; s < segments; s++)
+        for (var s = 1; s + 1 < segments; s++)
         {
-            b.AddTriangleFacing(center, first + s, first + ((s + 1) % segments), normal);
+            b.AddTriangleFacing(first, first + s, first + s + 1, normal);
         }
     }
 }

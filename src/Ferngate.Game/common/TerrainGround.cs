@@ -132,8 +132,9 @@ public sealed class TerrainGround : Behaviour
         ground.Transform.SetParent(Transform, false);
         ground.Transform.LocalPosition = new Vector3(-half, min, -half);
         ground.AddComponent<TerrainCollider>().TerrainData = heights;
-        ground.AddComponent<MeshFilter>().SharedMesh = BuildMesh(raw, normalised, n, cell, span);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material { Color = Color.White, Name = "Terrain" };
+        var whole = BuildMesh(raw, normalised, n, cell, span);
+        var surface = material ?? new Material { Color = Color.White, Name = "Terrain" };
+        TerrainTiles.Build(ground, whole, n, surface);
     }
 
     /// <summary>The ground height at a point of this object's local X–Z plane.</summary>
