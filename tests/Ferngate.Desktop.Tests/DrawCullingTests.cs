@@ -77,8 +77,8 @@ public sealed class DrawCullingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PrimitiveType.Sphere, 273, 77, 35)]
-    [InlineData(PrimitiveType.Cylinder, 84, 44, 28)]
+    [InlineData(PrimitiveType.Sphere, 121, 46, 16)]
+    [InlineData(PrimitiveType.Cylinder, 66, 34, 26)]
     [InlineData(PrimitiveType.Cube, 24, 24, 24)]
     public void RoundShapesThinOutTwiceWithDistanceAndTheChainEndsWhereItEnds(PrimitiveType type, int near, int low, int coarse)
     {

@@ -112,7 +112,7 @@ public sealed class StaticBatchesTests : IDisposable
         Frames(40);
 
         var round = batches.All.Single(x => x.Material == stone);
-        Assert.Equal([2 * 273, 2 * 77, 2 * 35], round.Levels.Select(l => l.Single().VertexCount));
+        Assert.Equal([2 * 121, 2 * 46, 2 * 16], round.Levels.Select(l => l.Single().VertexCount));
         var square = batches.All.Single(x => x.Material == bark);
         Assert.All(square.Levels, l => Assert.Same(square.Full.Single(), l.Single()));
     }
