@@ -289,6 +289,43 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void A_trigger_lets_bodies_through_until_it_turns_solid_and_a_moved_static_or_released_kinematic_body_still_collides()
+    {
+        Ground();
+        var shelf = Box("Shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 1f, 4f));
+        var zone = shelf.GetComponent<Collider>()!;
+        zone.IsTrigger = true;
+        var first = Ball("First", new Vector3(0f, 5f, 0f), body: true);
+        Seconds(2f);
+        Assert.Equal(0.5f, first.Transform.Position.Y, 0.05f);
+
+        // Solid now, with the first ball still under it: the next one lands on top.
+        zone.IsTrigger = false;
+        var second = Ball("Second", new Vector3(1f, 5f, 0f), body: true);
+        Seconds(2f);
+        Assert.Equal(3f, second.Transform.Position.Y, 0.05f);
+
+        // A wall that stood still until now is slid into the resting first ball and shoves it along the ground.
+        var wall = Box("Wall", new Vector3(-3f, 0.5f, 0f), new Vector3(0.5f, 1f, 4f));
+        Seconds(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            wall.Transform.Position += new Vector3(0.03f, 0f, 0f);
+            Steps(1);
+        }
+        Assert.True(first.Transform.Position.X > 0.2f, $"the ball stayed at {first.Transform.Position}");
+
+        // A kinematic crate set down on the shelf and let go rests there.
+        var crate = Box("Crate", new Vector3(-1f, 3f, 1f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        Seconds(0.5f);
+        rb.IsKinematic = false;
+        Seconds(1.5f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void A_collision_matrix_loads_from_a_table_and_bad_tables_are_refused()
     {
         var table = new bool[32, 32];
