@@ -216,16 +216,30 @@ internal sealed class ContactTracker(PhysicsWorld world)
         public int Order;
     }
 
+    // A run of neighbours of one owner, boxed as a whole, so a trigger passes over the terrain's triangles a run at a time.
+    private const int RunLength = 16;
+
+    private struct Run
+    {
+        public JBoundingBox Box;
+        public int Start;
+        public int End;
+    }
+
     private sealed class StaticNeighbours
     {
         public readonly List<ShapeEntry> Shapes = [];
+        public readonly List<Run> Runs = [];
         public JBoundingBox Box;
         public int Version = -1;
         public Collider? Trigger;
     }
 
-    private static readonly Comparison<ShapeEntry> ByOwner =
-        static (x, y) => x.Owner.InstanceId.CompareTo(y.Owner.InstanceId);
+    private static readonly Comparison<ShapeEntry> ByOwnerAlongX = static (x, y) =>
+    {
+        var byOwner = x.Owner.InstanceId.CompareTo(y.Owner.InstanceId);
+        return byOwner != 0 ? byOwner : x.Box.Min.X.CompareTo(y.Box.Min.X);
+    };
 
     // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
     private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
@@ -268,7 +282,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
                 // Two colliders that can never move raise nothing, so a resting trigger only meets what moves.
                 if (!hostStatic)
                 {
-                    TouchStatics(trigger, shape, in box, in sphere, neighbours.Shapes);
+                    TouchStatics(trigger, shape, in box, in sphere, neighbours);
                 }
                 TouchMovers(trigger, shape, in box, in sphere);
             }
@@ -276,35 +290,52 @@ internal sealed class ContactTracker(PhysicsWorld world)
         ForgetOldTriggerShapes();
     }
 
-    private void TouchStatics(Collider trigger, RigidBodyShape shape, in JBoundingBox box, in Vector4 sphere, List<ShapeEntry> entries)
+    private void TouchStatics(Collider trigger, RigidBodyShape shape, in JBoundingBox box, in Vector4 sphere, StaticNeighbours neighbours)
     {
-        var near = CollectionsMarshal.AsSpan(entries);
-        var i = 0;
-        while (i < near.Length)
+        var near = CollectionsMarshal.AsSpan(neighbours.Shapes);
+        var runs = CollectionsMarshal.AsSpan(neighbours.Runs);
+        var r = 0;
+        while (r < runs.Length)
         {
-            var owner = near[i].Owner;
-            var end = i + 1;
-            while (end < near.Length && near[end].Owner == owner)
+            var owner = near[runs[r].Start].Owner;
+            var end = r + 1;
+            while (end < runs.Length && near[runs[end].Start].Owner == owner)
             {
                 end++;
             }
-            var first = i;
-            while (first < end && !MayTouch(in box, in sphere, in near[first].Box))
+            var met = false;
+            var asked = false;
+            for (var k = r; k < end && !met; k++)
             {
-                first++;
-            }
-            if (first < end && MayMeet(trigger, owner))
-            {
-                for (var k = first; k < end; k++)
+                ref var run = ref runs[k];
+                if (!MayTouch(in box, in sphere, in run.Box))
                 {
-                    if (MayTouch(in box, in sphere, in near[k].Box) && Overlaps(trigger, shape, in box, near[k].Shape, owner))
+                    continue;
+                }
+                for (var e = run.Start; e < run.End; e++)
+                {
+                    if (!MayTouch(in box, in sphere, in near[e].Box))
+                    {
+                        continue;
+                    }
+                    if (!asked)
+                    {
+                        asked = true;
+                        if (!MayMeet(trigger, owner))
+                        {
+                            k = end;
+                            break;
+                        }
+                    }
+                    if (Overlaps(trigger, shape, in box, near[e].Shape, owner))
                     {
                         Touch(trigger, owner, trigger: true);
+                        met = true;
                         break;
                     }
                 }
             }
-            i = end;
+            r = end;
         }
     }
 
@@ -478,6 +509,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         if (fresh)
         {
             near!.Shapes.EnsureCapacity(near.Shapes.Count * 2);
+            near.Runs.EnsureCapacity(near.Runs.Count * 2);
         }
         return near!;
     }
@@ -500,7 +532,21 @@ internal sealed class ContactTracker(PhysicsWorld world)
             }
         }
         candidates.Clear();
-        CollectionsMarshal.AsSpan(near.Shapes).Sort(ByOwner);
+        var shapes = CollectionsMarshal.AsSpan(near.Shapes);
+        shapes.Sort(ByOwnerAlongX);
+        near.Runs.Clear();
+        var i = 0;
+        while (i < shapes.Length)
+        {
+            var run = new Run { Box = shapes[i].Box, Start = i, End = i + 1 };
+            while (run.End < shapes.Length && run.End - run.Start < RunLength && shapes[run.End].Owner == shapes[i].Owner)
+            {
+                JBoundingBox.CreateMerged(in run.Box, in shapes[run.End].Box, out run.Box);
+                run.End++;
+            }
+            near.Runs.Add(run);
+            i = run.End;
+        }
     }
 
     /// <summary>Whether a trigger and a collider may raise a trigger pair this step at all (before any shape is looked at).</summary>
