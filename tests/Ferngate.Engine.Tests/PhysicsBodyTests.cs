@@ -289,6 +289,101 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void A_trigger_lets_bodies_through_until_it_turns_solid_and_a_moved_static_or_released_kinematic_body_still_collides()
+    {
+        Ground();
+        var shelf = Box("Shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 1f, 4f));
+        var zone = shelf.GetComponent<Collider>()!;
+        zone.IsTrigger = true;
+        var first = Ball("First", new Vector3(0f, 5f, 0f), body: true);
+        Seconds(2f);
+        Assert.Equal(0.5f, first.Transform.Position.Y, 0.05f);
+
+        // Solid now, with the first ball still under it: the next one lands on top.
+        zone.IsTrigger = false;
+        var second = Ball("Second", new Vector3(1f, 5f, 0f), body: true);
+        Seconds(2f);
+        Assert.Equal(3f, second.Transform.Position.Y, 0.05f);
+
+        // A wall that stood still until now is slid into the resting first ball and shoves it along the ground.
+        var wall = Box("Wall", new Vector3(-3f, 0.5f, 0f), new Vector3(0.5f, 1f, 4f));
+        Seconds(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            wall.Transform.Position += new Vector3(0.03f, 0f, 0f);
+            Steps(1);
+        }
+        Assert.True(first.Transform.Position.X > 0.2f, $"the ball stayed at {first.Transform.Position}");
+
+        // A kinematic crate set down on the shelf and let go rests there.
+        var crate = Box("Crate", new Vector3(-1f, 3f, 1f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        Seconds(0.5f);
+        rb.IsKinematic = false;
+        Seconds(1.5f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(900f)]
+    public void A_child_collider_keeps_its_shape_while_its_body_moves_and_is_rebuilt_when_it_moves_itself(float far)
+    {
+        var body = Box("Car", new Vector3(far, 5f, -far));
+        var gun = Box("Gun", Vector3.Zero, new Vector3(0.2f, 0.2f, 1f));
+        gun.Transform.SetParent(body.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.3f, 0.7f, 0.1f);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var collider = gun.GetComponent<Collider>()!;
+        Assert.Same(rb, collider.AttachedRigidbody);
+        Steps(1);
+        var shape = collider.Shapes[0];
+
+        rb.Velocity = new Vector3(7f, 0f, 3f);
+        rb.AngularVelocity = new Vector3(0f, 1.3f, 0f);
+        Steps(60);
+        Assert.Same(shape, collider.Shapes[0]);
+
+        gun.Transform.LocalPosition += new Vector3(0f, 0f, 0.01f);
+        Steps(1);
+        Assert.NotSame(shape, collider.Shapes[0]);
+    }
+
+    [Fact]
+    public void A_gun_swung_on_a_kinematic_mount_is_hit_where_it_points_and_the_mount_keeps_its_other_shapes()
+    {
+        var mount = Box("Mount", new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.2f, 3f));
+        var zone = Ball("Zone", Vector3.Zero, radius: 30f);
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        zone.Transform.SetParent(mount.Transform, false);
+        var swivel = new GameObject("Swivel");
+        swivel.Transform.SetParent(mount.Transform, false);
+        swivel.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var gun = Box("Gun", Vector3.Zero, new Vector3(0.4f, 0.4f, 2f));
+        gun.Transform.SetParent(swivel.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var rb = mount.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        Steps(1);
+        var floor = mount.GetComponent<Collider>()!.Shapes[0];
+        var sphere = zone.GetComponent<Collider>()!.Shapes[0];
+        var down = new Vector3(0f, -1f, 0f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 1.8f), down, out var before, 10f, ~(1 << 2), QueryTriggerInteraction.Ignore));
+        Assert.Equal("Gun", before.Collider!.Name);
+
+        swivel.Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(1.8f, 5f, 0f), down, out var after, 10f, ~(1 << 2), QueryTriggerInteraction.Ignore));
+        Assert.Equal("Gun", after.Collider!.Name);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 1.2f), down, out var under, 10f, ~(1 << 2), QueryTriggerInteraction.Ignore));
+        Assert.Equal("Mount", under.Collider!.Name);
+        Assert.Same(floor, mount.GetComponent<Collider>()!.Shapes[0]);
+        Assert.Same(sphere, zone.GetComponent<Collider>()!.Shapes[0]);
+    }
+
+    [Fact]
     public void A_collision_matrix_loads_from_a_table_and_bad_tables_are_refused()
     {
         var table = new bool[32, 32];

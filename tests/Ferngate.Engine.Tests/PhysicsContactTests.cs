@@ -161,6 +161,60 @@ public sealed class PhysicsContactTests : EngineTest
         Assert.Equal(["Z.TriggerEnter:Ghost"], Log);
     }
 
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(-0.02f, true)]
+    public void A_moved_sphere_trigger_meets_a_box_corner_only_where_the_sphere_reaches_it(float gap, bool meets)
+    {
+        // The sphere's box overlaps the crate's well before the sphere itself reaches the corner.
+        Box("Crate", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        var corner = Vector3.One;
+        var diagonal = Vector3.Normalize(Vector3.One);
+        var sight = Ball("Sight", corner + (diagonal * 12f), radius: 2f);
+        sight.GetComponent<Collider>()!.IsTrigger = true;
+        Listen(sight, "S.");
+        Steps(2);
+
+        // In along the diagonal, so the corner is the nearest the sphere comes.
+        for (var i = 1; i <= 20; i++)
+        {
+            sight.Transform.Position = corner + (diagonal * float.Lerp(12f, 2f + gap, i / 20f));
+            Steps(1);
+        }
+        Steps(2);
+
+        Assert.Equal(meets ? ["S.TriggerEnter:Crate"] : [], Without("Stay").ToList());
+    }
+
+    [Fact]
+    public void Movers_that_enter_a_trigger_in_the_same_step_are_heard_in_the_order_they_were_made()
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(30f, 2f, 2f));
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        Listen(zone, "Z.");
+        // Made left to right on the far side, they line up right to left inside; a wide sphere comes in too.
+        string[] names = ["A", "B", "C", "D"];
+        var movers = new List<Rigidbody>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var go = names[i] == "D" ? Ball("D", new Vector3(0f, 30f, 0f), radius: 6f, body: true) : Ball(names[i], new Vector3(i * 3f, 10f, 0f), radius: 0.3f, body: true);
+            var rb = go.GetComponent<Rigidbody>()!;
+            rb.IsKinematic = true;
+            movers.Add(rb);
+        }
+        Steps(2);
+        Assert.Empty(Log);
+
+        for (var i = 0; i < 3; i++)
+        {
+            movers[i].Transform.Position = new Vector3(10f - (i * 8f), 0f, 0f);
+        }
+        movers[3].Transform.Position = new Vector3(0f, 6f, 0f);
+        Steps(1);
+
+        Assert.Equal(["Z.TriggerEnter:A", "Z.TriggerEnter:B", "Z.TriggerEnter:C", "Z.TriggerEnter:D"], Without("Stay").ToList());
+    }
+
     [Fact]
     public void A_failing_hook_is_reported_once_and_the_others_still_run()
     {

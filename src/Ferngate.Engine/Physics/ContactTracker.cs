@@ -201,21 +201,55 @@ internal sealed class ContactTracker(PhysicsWorld world)
     // Both are kept by collider, so a pair already met, or one that may not meet, is passed over in one step.
     private const float StaticMargin = 4f;
 
+    // Moving shapes wider than this are few (sight spheres and the like) and tried against every trigger; the rest
+    // are sorted along x so a trigger only looks at those whose span can reach its own.
+    private const float WideShape = 8f;
+
+    /// <summary>A shape with its box copied beside it, so a scan over many reads one array and no shape object.</summary>
+    private struct ShapeEntry
+    {
+        public JBoundingBox Box;
+        public Collider Owner;
+        public RigidBodyShape Shape;
+
+        /// <summary>Moving shapes: where the owner stands among the moving colliders, the order pairs are met in.</summary>
+        public int Order;
+    }
+
+    // A run of neighbours of one owner, boxed as a whole, so a trigger passes over the terrain's triangles a run at a time.
+    private const int RunLength = 16;
+
+    private struct Run
+    {
+        public JBoundingBox Box;
+        public int Start;
+        public int End;
+    }
+
     private sealed class StaticNeighbours
     {
-        public readonly List<(Collider Owner, RigidBodyShape Shape)> Shapes = [];
+        public readonly List<ShapeEntry> Shapes = [];
+        public readonly List<Run> Runs = [];
         public JBoundingBox Box;
         public int Version = -1;
         public Collider? Trigger;
     }
 
-    private static readonly Comparison<(Collider Owner, RigidBodyShape Shape)> ByOwner =
-        static (x, y) => x.Owner.InstanceId.CompareTo(y.Owner.InstanceId);
+    private static readonly Comparison<ShapeEntry> ByOwnerAlongX = static (x, y) =>
+    {
+        var byOwner = x.Owner.InstanceId.CompareTo(y.Owner.InstanceId);
+        return byOwner != 0 ? byOwner : x.Box.Min.X.CompareTo(y.Box.Min.X);
+    };
 
     // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
     private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
     private readonly List<Collider> movingColliders = [];
+    private readonly List<ShapeEntry> narrowMovers = [];
+    private readonly List<ShapeEntry> wideMovers = [];
+    private readonly List<float> narrowMoverKeys = [];
+    private readonly List<int> moverHits = [];
     private readonly List<(int Trigger, int Shape)> staleTriggerShapes = [];
+    private float narrowMoverWidth;
 
     private void GatherTriggers()
     {
@@ -243,52 +277,168 @@ internal sealed class ContactTracker(PhysicsWorld world)
             {
                 var shape = trigger.Shapes[si];
                 var box = shape.WorldBoundingBox;
+                var sphere = SphereOf(shape, in box);
                 var neighbours = Neighbours(trigger, si, in box, version, hostStatic);
                 // Two colliders that can never move raise nothing, so a resting trigger only meets what moves.
                 if (!hostStatic)
                 {
-                    var near = neighbours.Shapes;
-                    var i = 0;
-                    while (i < near.Count)
-                    {
-                        var owner = near[i].Owner;
-                        var end = i + 1;
-                        while (end < near.Count && near[end].Owner == owner)
-                        {
-                            end++;
-                        }
-                        if (MayMeet(trigger, owner))
-                        {
-                            for (var k = i; k < end; k++)
-                            {
-                                if (Overlaps(trigger, shape, in box, near[k].Shape, owner))
-                                {
-                                    Touch(trigger, owner, trigger: true);
-                                    break;
-                                }
-                            }
-                        }
-                        i = end;
-                    }
+                    TouchStatics(trigger, shape, in box, in sphere, neighbours);
                 }
-                foreach (var other in movingColliders)
-                {
-                    if (!MayMeet(trigger, other))
-                    {
-                        continue;
-                    }
-                    foreach (var b in other.Shapes)
-                    {
-                        if (Overlaps(trigger, shape, in box, b, other))
-                        {
-                            Touch(trigger, other, trigger: true);
-                            break;
-                        }
-                    }
-                }
+                TouchMovers(trigger, shape, in box, in sphere);
             }
         }
         ForgetOldTriggerShapes();
+    }
+
+    private void TouchStatics(Collider trigger, RigidBodyShape shape, in JBoundingBox box, in Vector4 sphere, StaticNeighbours neighbours)
+    {
+        var near = CollectionsMarshal.AsSpan(neighbours.Shapes);
+        var runs = CollectionsMarshal.AsSpan(neighbours.Runs);
+        var r = 0;
+        while (r < runs.Length)
+        {
+            var owner = near[runs[r].Start].Owner;
+            var end = r + 1;
+            while (end < runs.Length && near[runs[end].Start].Owner == owner)
+            {
+                end++;
+            }
+            var met = false;
+            var asked = false;
+            for (var k = r; k < end && !met; k++)
+            {
+                ref var run = ref runs[k];
+                if (!MayTouch(in box, in sphere, in run.Box))
+                {
+                    continue;
+                }
+                for (var e = run.Start; e < run.End; e++)
+                {
+                    if (!MayTouch(in box, in sphere, in near[e].Box))
+                    {
+                        continue;
+                    }
+                    if (!asked)
+                    {
+                        asked = true;
+                        if (!MayMeet(trigger, owner))
+                        {
+                            k = end;
+                            break;
+                        }
+                    }
+                    if (Overlaps(trigger, shape, in box, near[e].Shape, owner))
+                    {
+                        Touch(trigger, owner, trigger: true);
+                        met = true;
+                        break;
+                    }
+                }
+            }
+            r = end;
+        }
+    }
+
+    private void TouchMovers(Collider trigger, RigidBodyShape shape, in JBoundingBox box, in Vector4 sphere)
+    {
+        moverHits.Clear();
+        var narrow = CollectionsMarshal.AsSpan(narrowMovers);
+        var keys = CollectionsMarshal.AsSpan(narrowMoverKeys);
+        var from = box.Min.X - narrowMoverWidth;
+        int lo = 0, hi = keys.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid] < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        for (var k = lo; k < keys.Length && keys[k] <= box.Max.X; k++)
+        {
+            if (MayTouch(in box, in sphere, in narrow[k].Box))
+            {
+                moverHits.Add(narrow[k].Order);
+            }
+        }
+        foreach (ref var e in CollectionsMarshal.AsSpan(wideMovers))
+        {
+            if (MayTouch(in box, in sphere, in e.Box))
+            {
+                moverHits.Add(e.Order);
+            }
+        }
+        if (moverHits.Count == 0)
+        {
+            return;
+        }
+        // Met in the moving colliders' own order, as a plain walk over them would.
+        var hits = CollectionsMarshal.AsSpan(moverHits);
+        hits.Sort();
+        var previous = -1;
+        foreach (var order in hits)
+        {
+            if (order == previous)
+            {
+                continue;
+            }
+            previous = order;
+            var other = movingColliders[order];
+            if (!MayMeet(trigger, other))
+            {
+                continue;
+            }
+            foreach (var b in other.Shapes)
+            {
+                if (Overlaps(trigger, shape, in box, b, other))
+                {
+                    Touch(trigger, other, trigger: true);
+                    break;
+                }
+            }
+        }
+        moverHits.Clear();
+    }
+
+    /// <summary>A sphere trigger's centre and radius (w), or a zero radius for any other shape.</summary>
+    private static Vector4 SphereOf(RigidBodyShape shape, in JBoundingBox box)
+    {
+        var radius = shape switch
+        {
+            SphereShape s => s.Radius,
+            TransformedShape { OriginalShape: SphereShape s } => s.Radius,
+            _ => 0f,
+        };
+        if (radius <= 0f)
+        {
+            return Vector4.Zero;
+        }
+        var centre = (box.Min.ToV() + box.Max.ToV()) * 0.5f;
+        return new Vector4(centre, radius);
+    }
+
+    /// <summary>
+    /// Whether a shape inside <paramref name="other"/> can touch the trigger at all: the boxes meet and, for a sphere,
+    /// the box comes within its radius (with a millimetre to spare, so the exact test has the last word).
+    /// </summary>
+    private static bool MayTouch(in JBoundingBox box, in Vector4 sphere, in JBoundingBox other)
+    {
+        if (JBoundingBox.Disjoint(in box, in other))
+        {
+            return false;
+        }
+        if (sphere.W <= 0f)
+        {
+            return true;
+        }
+        var centre = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        var closest = Vector3.Clamp(centre, other.Min.ToV(), other.Max.ToV());
+        var reach = sphere.W + 1e-3f;
+        return Vector3.DistanceSquared(centre, closest) <= reach * reach;
     }
 
     /// <summary>Every collider of a body that is not resting: rigid bodies and statics that have started to move.</summary>
@@ -311,6 +461,30 @@ internal sealed class ContactTracker(PhysicsWorld world)
                 movingColliders.AddRange(statics[i].Colliders);
             }
         }
+        narrowMovers.Clear();
+        narrowMoverKeys.Clear();
+        wideMovers.Clear();
+        narrowMoverWidth = 0f;
+        for (var i = 0; i < movingColliders.Count; i++)
+        {
+            var c = movingColliders[i];
+            foreach (var s in c.Shapes)
+            {
+                var e = new ShapeEntry { Box = s.WorldBoundingBox, Owner = c, Shape = s, Order = i };
+                var width = e.Box.Max.X - e.Box.Min.X;
+                if (width > WideShape || !(width >= 0f))
+                {
+                    wideMovers.Add(e);
+                }
+                else
+                {
+                    narrowMovers.Add(e);
+                    narrowMoverKeys.Add(e.Box.Min.X);
+                    narrowMoverWidth = Math.Max(narrowMoverWidth, width);
+                }
+            }
+        }
+        CollectionsMarshal.AsSpan(narrowMoverKeys).Sort(CollectionsMarshal.AsSpan(narrowMovers));
     }
 
     /// <summary>
@@ -335,6 +509,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         if (fresh)
         {
             near!.Shapes.EnsureCapacity(near.Shapes.Count * 2);
+            near.Runs.EnsureCapacity(near.Runs.Count * 2);
         }
         return near!;
     }
@@ -353,11 +528,25 @@ internal sealed class ContactTracker(PhysicsWorld world)
         {
             if (proxy is RigidBodyShape s && world.TryGetOwner(proxy, out var owner) && owner.Host is { } h && h.Native.MotionType == MotionType.Static)
             {
-                near.Shapes.Add((owner, s));
+                near.Shapes.Add(new ShapeEntry { Box = s.WorldBoundingBox, Owner = owner, Shape = s });
             }
         }
         candidates.Clear();
-        CollectionsMarshal.AsSpan(near.Shapes).Sort(ByOwner);
+        var shapes = CollectionsMarshal.AsSpan(near.Shapes);
+        shapes.Sort(ByOwnerAlongX);
+        near.Runs.Clear();
+        var i = 0;
+        while (i < shapes.Length)
+        {
+            var run = new Run { Box = shapes[i].Box, Start = i, End = i + 1 };
+            while (run.End < shapes.Length && run.End - run.Start < RunLength && shapes[run.End].Owner == shapes[i].Owner)
+            {
+                JBoundingBox.CreateMerged(in run.Box, in shapes[run.End].Box, out run.Box);
+                run.End++;
+            }
+            near.Runs.Add(run);
+            i = run.End;
+        }
     }
 
     /// <summary>Whether a trigger and a collider may raise a trigger pair this step at all (before any shape is looked at).</summary>

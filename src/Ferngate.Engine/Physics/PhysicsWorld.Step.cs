@@ -149,9 +149,14 @@ internal sealed partial class PhysicsWorld
         {
             var rb = body.Component!;
             var t = rb.Transform;
-            if (NeedsRebuild(body, t))
+            switch (NeedsRebuild(body, t))
             {
-                RebuildBody(body);
+                case Rebuild.Moved:
+                    RebuildMoved(body);
+                    break;
+                case Rebuild.Whole:
+                    RebuildBody(body);
+                    break;
             }
             if (rb.IsKinematic)
             {
@@ -177,28 +182,84 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private static bool NeedsRebuild(PhysicsBody body, Transform t)
+    private enum Rebuild
     {
+        None,
+
+        /// <summary>Only colliders of a kinematic body moved against it: those alone get new shapes.</summary>
+        Moved,
+        Whole,
+    }
+
+    private static Rebuild NeedsRebuild(PhysicsBody body, Transform t)
+    {
+        var moved = false;
         foreach (var c in body.Colliders)
         {
             if (c is MeshCollider { IsStale: true })
             {
-                return true;
+                return Rebuild.Whole;
             }
-            var ct = c.Transform;
-            if (ct == t)
+            moved |= Moved(c, t);
+        }
+        return !moved ? Rebuild.None : body.Component is { IsKinematic: true } ? Rebuild.Moved : Rebuild.Whole;
+    }
+
+    private static bool Moved(Collider c, Transform t)
+    {
+        var ct = c.Transform;
+        if (ct == t)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(t.Rotation);
+        var origin = t.Position;
+        var relative = Vector3.Transform(ct.Position - origin, inverse);
+        // Both poses come from world positions, whose rounding grows with the distance from the world's origin
+        // (a hundredth of a millimetre at 150 m): only a move larger than that is a move of the collider.
+        var tolerance = 1e-5f + (origin.Length() * 4e-7f);
+        return Vector3.DistanceSquared(relative, c.RelativePosition) > tolerance * tolerance
+            || Math.Abs(Quaternion.Dot(Quaternion.Normalize(inverse * ct.Rotation), c.RelativeRotation)) < 0.999999f;
+    }
+
+    /// <summary>
+    /// New shapes for the colliders that moved on a kinematic body, placed around the centre of mass it has. Its
+    /// centre of mass stays where the last whole rebuild put it: it changes nothing in how a kinematic body moves,
+    /// and the other shapes (a tracking sphere over the terrain among them) are left in the tree as they are.
+    /// </summary>
+    private void RebuildMoved(PhysicsBody body)
+    {
+        var rb = body.Component!;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var inverse = Quaternion.Conjugate(rotation);
+        foreach (var c in body.Colliders)
+        {
+            if (!Moved(c, t))
             {
                 continue;
             }
-            var inverse = Quaternion.Conjugate(t.Rotation);
-            var relative = Vector3.Transform(ct.Position - t.Position, inverse);
-            if (Vector3.DistanceSquared(relative, c.RelativePosition) > 1e-10f
-                || Math.Abs(Quaternion.Dot(Quaternion.Normalize(inverse * ct.Rotation), c.RelativeRotation)) < 0.999999f)
-            {
-                return true;
-            }
+            RemoveShapes(c, body);
+            var ct = c.Transform;
+            c.RelativePosition = Vector3.Transform(ct.Position - position, inverse);
+            c.RelativeRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            BuildShapes(c, body, new ShapeFrame(c.RelativePosition - body.Com, c.RelativeRotation, ct.LossyScale, false));
         }
-        return false;
+        // As a whole rebuild does, the body is put at its transform's pose.
+        var at = (position + Vector3.Transform(body.Com, rotation)).ToJ();
+        var turned = rotation.ToJ();
+        if (body.Native.Orientation != turned)
+        {
+            body.Native.Orientation = turned;
+        }
+        if (body.Native.Position != at)
+        {
+            body.Native.Position = at;
+        }
+        body.WrittenPosition = position;
+        body.WrittenRotation = rotation;
+        UpdateMass(body, rb);
     }
 
     /// <summary>Gives a kinematic body the velocity that takes it to the target over the coming step.</summary>

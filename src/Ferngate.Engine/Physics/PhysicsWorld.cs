@@ -150,7 +150,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         c.TriggerIndex = -1;
     }
 
-    private World NewNative() => new() { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+    private World NewNative()
+    {
+        var world = new World { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+        world.DynamicTree.Filter = KeepsPair;
+        return world;
+    }
 
     private void Empty()
     {
@@ -223,6 +228,27 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         TryGetOwner(proxyA, out var a) && TryGetOwner(proxyB, out var b) && Collides(a, b);
+
+    /// <summary>
+    /// Which overlapping boxes the library keeps as pairs for its step. Two shapes of one body, two bodies neither
+    /// of which is simulated (statics, kinematic bodies) and any pair with a trigger never make a contact (the
+    /// trigger pass finds its own overlaps); kept, a sight sphere over the terrain alone would bring a thousand
+    /// pairs for every step to walk past. A body that turns simulated is rebuilt, and its pairs are looked for then.
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
+        return !(owners.TryGetValue(a.ShapeId, out var ca) && ca.IsTrigger) && !(owners.TryGetValue(b.ShapeId, out var cb) && cb.IsTrigger);
+    }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
