@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     public PhysicsWorld()
     {
         Native = new World { BroadPhaseFilter = this, NarrowPhaseFilter = this };
+        Native.DynamicTree.Filter = MayPair;
         Contacts = new ContactTracker(this);
         Queries = new PhysicsQueries(this);
         ResetSettings();
@@ -127,6 +128,25 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             ignoredPartners[c.InstanceId] = list;
         }
         return list;
+    }
+
+    /// <summary>
+    /// Pairs that can never touch stay out of the library's pair table: two resting statics, or a trigger (our own
+    /// pass finds what it meets). The library pairs every new box with all it overlaps and lets go of such pairs only
+    /// a few a step, resizing its table as it goes, so a level's first seconds would allocate. A static that starts
+    /// to move is paired again on its next box update, and a collider that turns into a trigger or back is rebuilt.
+    /// </summary>
+    private bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: { } bodyA } sa || b is not RigidBodyShape { RigidBody: { } bodyB } sb)
+        {
+            return true;
+        }
+        if (bodyA == bodyB || (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static))
+        {
+            return false;
+        }
+        return !(owners.TryGetValue(sa.ShapeId, out var ca) && ca.IsTrigger) && !(owners.TryGetValue(sb.ShapeId, out var cb) && cb.IsTrigger);
     }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
