@@ -192,7 +192,8 @@ internal sealed partial class PhysicsWorld
             }
             var inverse = Quaternion.Conjugate(t.Rotation);
             var relative = Vector3.Transform(ct.Position - t.Position, inverse);
-            if (Vector3.DistanceSquared(relative, c.RelativePosition) > 1e-10f
+            // A tenth of a millimetre: far from the origin, rounding alone moves a child that much between steps.
+            if (Vector3.DistanceSquared(relative, c.RelativePosition) > 1e-8f
                 || Math.Abs(Quaternion.Dot(Quaternion.Normalize(inverse * ct.Rotation), c.RelativeRotation)) < 0.999999f)
             {
                 return true;
