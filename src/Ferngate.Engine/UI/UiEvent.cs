@@ -32,6 +32,10 @@ public sealed class PersistentCall
     public string stringArgument = "";
     public bool boolArgument;
     public EngineObject? objectArgument;
+
+    // A call without an argument, bound to its component once: a tap then allocates nothing.
+    [NonSerialized] internal Action? Bound;
+    [NonSerialized] internal Component? BoundTo;
 }
 
 /// <summary>An event with persistent calls from scene data and listeners added in code.</summary>
@@ -191,7 +195,12 @@ internal static class PersistentCalls
             }
             else
             {
-                method.Invoker.Invoke(component);
+                if (call.Bound is null || call.BoundTo != component)
+                {
+                    call.Bound = method.Method.CreateDelegate<Action>(component);
+                    call.BoundTo = component;
+                }
+                call.Bound();
             }
         }
         catch (Exception e)
