@@ -350,4 +350,47 @@ public class SceneSwitchTests : EngineTest
         Assert.False(kept.IsAlive());
         Assert.Null(GameObject.Find("Old"));
     }
+
+    private sealed class Toggler : Behaviour
+    {
+        public GameObject? Other;
+        public int Enables;
+
+        protected internal override void OnEnable()
+        {
+            Enables++;
+            // Activation nests: an enable that switches something else on.
+            Other?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void SwitchingObjectsOnAndOffAllocatesNothing()
+    {
+        var root = new GameObject("Pickup");
+        var child = new GameObject("Glow");
+        child.Transform.SetParent(root.Transform, false);
+        var other = new GameObject("Marker");
+        other.AddComponent<Toggler>();
+        root.AddComponent<Toggler>().Other = other;
+        var glow = child.AddComponent<Toggler>();
+        void Toggle()
+        {
+            root.SetActive(false);
+            other.SetActive(false);
+            root.SetActive(true);
+        }
+        Toggle();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Toggle();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(52, glow.Enables);
+        Assert.True(other.ActiveSelf);
+    }
 }

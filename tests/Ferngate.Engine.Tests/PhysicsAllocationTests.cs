@@ -64,6 +64,46 @@ public sealed class PhysicsAllocationTests : EngineTest
         Assert.True(CountingListener.Stays > 1000, "hooks ran");
         Assert.True(Math.Abs(hinge.Angle) > 1f, "the door turned");
     }
+
+    [Fact]
+    public void Right_after_a_load_of_overlapping_statics_the_steps_allocate_nothing()
+    {
+        // A ground of small overlapping tiles, as a terrain of triangles is: their boxes overlap by the thousand.
+        for (var x = 0; x < 90; x++)
+        {
+            for (var z = 0; z < 90; z++)
+            {
+                Box($"Tile {x} {z}", new Vector3((x * 0.8f) - 36f, -0.5f, (z * 0.8f) - 36f));
+            }
+        }
+        var crate = Box("Crate", new Vector3(0f, 0.5f, 0f), body: true);
+        var sight = Ball("Sight", new Vector3(0f, 1f, 0f), radius: 6f);
+        sight.GetComponent<Collider>()!.IsTrigger = true;
+        sight.AddComponent<CountingListener>();
+        var world = PhysicsWorld.Current;
+        void Step(int i)
+        {
+            sight.Transform.Position = new Vector3(MathF.Sin(i * 0.01f) * 20f, 1f, 0f);
+            world.Step(0.02f);
+            world.Contacts.Gather();
+            world.Contacts.Dispatch();
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            Step(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 5; i < 605; i++)
+        {
+            Step(i);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.7f);
+        Assert.True(CountingListener.Stays > 0, "the moving trigger met the crate");
+    }
 }
 
 internal sealed class CountingListener : Behaviour

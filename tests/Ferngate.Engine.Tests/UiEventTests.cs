@@ -176,4 +176,45 @@ public sealed class UiEventTests : EngineTest
         Assert.Equal(1, clicks);
         Assert.Equal(new System.Numerics.Vector2(640, 140), UiModule.ResolvePoint("Canvas/Fire"));
     }
+
+    private sealed class Trigger : Behaviour
+    {
+        public int Presses;
+
+        public void Press() => Presses++;
+    }
+
+    [Fact]
+    public void TappingAButtonOverAndOverAllocatesNothing()
+    {
+        var canvas = UiFixture.Canvas();
+        var fire = UiFixture.Widget<Button>(canvas, "Fire", 600, 100, 80, 80);
+        var trigger = canvas.GameObject.AddComponent<Trigger>();
+        fire.OnDown.AddPersistentCall(trigger, nameof(Trigger.Press));
+        void Tap()
+        {
+            InputFeed.TouchDown(2, new System.Numerics.Vector2(640, 140));
+            Runtime.Step(3);
+            InputFeed.TouchUp(2);
+            Runtime.Step(3);
+        }
+        Tap();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Tap();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(21, trigger.Presses);
+        // The press still shows: the button fades to its pressed tint and back.
+        InputFeed.TouchDown(2, new System.Numerics.Vector2(640, 140));
+        Runtime.Step(30);
+        Assert.Equal(fire.Colors.pressedColor.R * fire.Colors.colorMultiplier, fire.TargetGraphic!.StateTint.R, 3);
+        InputFeed.TouchUp(2);
+        Runtime.Step(30);
+        Assert.Equal(Math.Min(1f, fire.Colors.normalColor.R * fire.Colors.colorMultiplier), fire.TargetGraphic.StateTint.R, 3);
+    }
 }

@@ -1,4 +1,5 @@
 using Ferngate.Engine;
+using Ferngate.Game.Tests.Play;
 
 namespace Ferngate.Game.Tests;
 
@@ -36,10 +37,28 @@ public sealed class LevelSteadyFrameTests : GameTest
         Assert.Contains(EngineObject.FindObjectsOfType<Dino_AI>(), ai => ai.Enabled);
     }
 
+    /// <summary>Every level scene from the menu's choice through its dialogue, the rig standing and the enemies awake.</summary>
+    [Theory]
+    [InlineData("ZooEnv", 10, true)]
+    [InlineData("JungleEnv", 7, true)]
+    [InlineData("GamePlay", 15, false)]
+    public void EveryLevelSceneAfterItsDialogueHasSteadyFramesWithoutGarbage(string scene, int level, bool enemies)
+    {
+        var bot = PlayerBot.StartChapter(level, scene);
+        Assert.True(bot.PassDialogue());
+        // Long enough for every path, clip and pooled effect to have been made once.
+        Runtime.Step(600, PlayerBot.FrameTime);
+
+        var allocated = Measure(240);
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(enemies, EngineObject.FindObjectsOfType<Behaviour>().Any(b => b is Dino_AI or EnemyAI && b.IsActiveAndEnabled));
+    }
+
     private static long Measure(int frames)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Step(frames);
+        Runtime.Step(frames, PlayerBot.FrameTime);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -14,7 +14,10 @@ internal static class Lifecycle
     private static readonly List<EngineObject> PendingDestroy = [];
     private static readonly List<(EngineObject Target, float Due)> TimedDestroy = [];
     private static readonly HashSet<(int, string)> Reported = [];
-    private static readonly List<Behaviour> Scratch = [];
+    // Activation, batches and destruction nest (an Awake may activate or destroy something else), so each level
+    // rents its own list; pooled, so that switching objects on and off in play allocates nothing.
+    private static readonly Stack<List<Behaviour>> BehaviourLists = new();
+    private static readonly Stack<List<GameObject>> ObjectLists = new();
     private static int batchDepth;
 
     public readonly struct Batch : IDisposable
@@ -35,7 +38,31 @@ internal static class Lifecycle
         {
             return;
         }
-        var created = BatchObjects.ToArray();
+        var created = ObjectLists.Count > 0 ? ObjectLists.Pop() : new List<GameObject>(64);
+        var behaviours = RentBehaviours();
+        try
+        {
+            RunBatch(created, behaviours);
+        }
+        finally
+        {
+            created.Clear();
+            ObjectLists.Push(created);
+            ReturnBehaviours(behaviours);
+        }
+    }
+
+    private static List<Behaviour> RentBehaviours() => BehaviourLists.Count > 0 ? BehaviourLists.Pop() : new List<Behaviour>(64);
+
+    private static void ReturnBehaviours(List<Behaviour> list)
+    {
+        list.Clear();
+        BehaviourLists.Push(list);
+    }
+
+    private static void RunBatch(List<GameObject> created, List<Behaviour> behaviours)
+    {
+        created.AddRange(BatchObjects);
         BatchObjects.Clear();
         foreach (var go in created)
         {
@@ -48,7 +75,6 @@ internal static class Lifecycle
                 go.ActiveInHierarchy = ChainActive(go);
             }
         }
-        var behaviours = new List<Behaviour>();
         foreach (var go in created)
         {
             if (go.ActiveInHierarchy && !go.IsDestroyed)
@@ -187,18 +213,25 @@ internal static class Lifecycle
 
     private static void Activate(GameObject root)
     {
-        var behaviours = new List<Behaviour>();
-        CollectActivated(root, behaviours);
-        foreach (var b in behaviours)
+        var behaviours = RentBehaviours();
+        try
         {
-            if (b.GameObject.ActiveInHierarchy)
+            CollectActivated(root, behaviours);
+            foreach (var b in behaviours)
             {
-                AwakeIfNeeded(b);
+                if (b.GameObject.ActiveInHierarchy)
+                {
+                    AwakeIfNeeded(b);
+                }
+            }
+            foreach (var b in behaviours)
+            {
+                EnableIfNeeded(b);
             }
         }
-        foreach (var b in behaviours)
+        finally
         {
-            EnableIfNeeded(b);
+            ReturnBehaviours(behaviours);
         }
     }
 
@@ -383,20 +416,25 @@ internal static class Lifecycle
         {
             return;
         }
-        Scratch.Clear();
-        CollectBehaviours(go, Scratch);
-        var behaviours = Scratch.ToArray();
-        Scratch.Clear();
-        foreach (var b in behaviours)
+        var behaviours = RentBehaviours();
+        try
         {
-            DisableIfNeeded(b);
-        }
-        foreach (var b in behaviours)
-        {
-            if (b.Awoken && !b.IsDestroyed)
+            CollectBehaviours(go, behaviours);
+            foreach (var b in behaviours)
             {
-                Call(b, "OnDestroy");
+                DisableIfNeeded(b);
             }
+            foreach (var b in behaviours)
+            {
+                if (b.Awoken && !b.IsDestroyed)
+                {
+                    Call(b, "OnDestroy");
+                }
+            }
+        }
+        finally
+        {
+            ReturnBehaviours(behaviours);
         }
         if (go.IsDestroyed)
         {

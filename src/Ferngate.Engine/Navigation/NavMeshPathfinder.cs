@@ -74,7 +74,8 @@ internal sealed class NavMeshPathfinder
         return true;
     }
 
-    private void Prepare(NavMeshData mesh)
+    /// <summary>Sizes the buffers for a mesh; done when the mesh is set, so that the first search does not allocate.</summary>
+    public void Prepare(NavMeshData mesh)
     {
         if (data == mesh)
         {

@@ -47,6 +47,10 @@ internal sealed class NavigationModule : EngineModule
         Data = data;
         Version++;
         linksDirty = true;
+        if (data is not null)
+        {
+            finder.Prepare(data);
+        }
     }
 
     public int AreaFromName(string name)

@@ -37,7 +37,7 @@ internal sealed class ContactPair
 /// exit; while an object waits for destruction at the end of the frame, nothing is sent to or about it.
 /// Sleeping bodies get no stay hooks. Hooks go out in the order the pairs first touched.
 /// </summary>
-internal sealed class ContactTracker(PhysicsWorld world)
+internal sealed class ContactTracker
 {
     private const int EnterCollision = 0;
     private const int StayCollision = 1;
@@ -52,12 +52,22 @@ internal sealed class ContactTracker(PhysicsWorld world)
 
     private static readonly Dictionary<Type, int> HookMasks = [];
 
-    private readonly List<ContactPair> pairs = [];
-    private readonly Dictionary<long, ContactPair> byKey = [];
-    private readonly Stack<ContactPair> pool = new();
+    // Room for a busy level from the start: growing these in play would allocate mid-fight.
+    private const int PairRoom = 2048;
+
+    private readonly List<ContactPair> pairs = new(PairRoom);
+    private readonly Dictionary<long, ContactPair> byKey = new(PairRoom);
+    private readonly Stack<ContactPair> pool = new(PairRoom);
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly PhysicsWorld world;
     private int stamp;
     private int dead;
+
+    public ContactTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        FillPool();
+    }
 
     public void Reset()
     {
@@ -66,6 +76,16 @@ internal sealed class ContactTracker(PhysicsWorld world)
         pool.Clear();
         candidates.Clear();
         dead = 0;
+        FillPool();
+    }
+
+    // Made up front, so that the first fights of a level do not allocate pairs.
+    private void FillPool()
+    {
+        for (var i = pool.Count; i < PairRoom / 8; i++)
+        {
+            pool.Push(new ContactPair());
+        }
     }
 
     /// <summary>Forgets every pair of a collider that left the world, without exits.</summary>
@@ -248,7 +268,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
     private readonly List<ShapeEntry> wideMovers = [];
     private readonly List<float> narrowMoverKeys = [];
     private readonly List<int> moverHits = [];
-    private readonly List<(int Trigger, int Shape)> staleTriggerShapes = [];
+    private readonly List<(int Trigger, int Shape)> staleTriggerShapes = new(256);
     private float narrowMoverWidth;
 
     private void GatherTriggers()
@@ -508,8 +528,10 @@ internal sealed class ContactTracker(PhysicsWorld world)
         Fill(near!, in box, resting ? -1 : version);
         if (fresh)
         {
-            near!.Shapes.EnsureCapacity(near.Shapes.Count * 2);
-            near.Runs.EnsureCapacity(near.Runs.Count * 2);
+            // A moving trigger meets denser ground than where it was first seen (a fresh raptor's zones: 15
+            // shapes at its spawn, 50 on the slope it chases over); growing the lists then would allocate.
+            near!.Shapes.EnsureCapacity(Math.Max(128, near.Shapes.Count * 4));
+            near.Runs.EnsureCapacity(Math.Max(16, near.Runs.Count * 4));
         }
         return near!;
     }

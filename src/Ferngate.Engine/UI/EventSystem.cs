@@ -60,6 +60,9 @@ internal sealed class PointerInput
     private const float DoubleClickTime = 0.3f;
 
     private readonly Dictionary<int, PointerEventData> pointers = [];
+
+    // A finger's data is kept after it lifts and restarted when it touches again: every tap would allocate.
+    private readonly Dictionary<int, PointerEventData> lifted = [];
     private readonly List<int> seen = [];
     private readonly List<int> stale = [];
 
@@ -68,6 +71,7 @@ internal sealed class PointerInput
     public void Reset()
     {
         pointers.Clear();
+        lifted.Clear();
         EventSystem.ResetStatics();
     }
 
@@ -126,6 +130,7 @@ internal sealed class PointerInput
             }
             ExitAll(p);
             pointers.Remove(id);
+            lifted[id] = p;
         }
     }
 
@@ -146,7 +151,15 @@ internal sealed class PointerInput
     {
         if (!pointers.TryGetValue(id, out var data))
         {
-            data = new PointerEventData { PointerId = id, Position = position };
+            if (lifted.Remove(id, out var old))
+            {
+                data = old;
+                data.Restart(id, position);
+            }
+            else
+            {
+                data = new PointerEventData { PointerId = id, Position = position };
+            }
             pointers[id] = data;
         }
         data.Delta = position - data.Position;
@@ -172,6 +185,7 @@ internal sealed class PointerInput
         {
             ExitAll(data);
             pointers.Remove(id);
+            lifted[id] = data;
         }
     }
 

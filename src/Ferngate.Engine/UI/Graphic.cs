@@ -9,7 +9,13 @@ public abstract class Graphic : Behaviour
     [SerializeField] private bool raycastTarget = true;
 
     [NonSerialized] private RectTransform? rect;
-    [NonSerialized] private Tween? crossFade;
+    // A state fade runs here rather than as a tween, so that pressing a button allocates nothing.
+    [NonSerialized] private Color fadeFrom;
+    [NonSerialized] private Color fadeTo;
+    [NonSerialized] private float fadeElapsed;
+    [NonSerialized] private float fadeDuration;
+    [NonSerialized] private bool fadeUnscaled;
+    [NonSerialized] internal bool Fading;
 
     public Color Color
     {
@@ -49,15 +55,39 @@ public abstract class Graphic : Behaviour
     /// <summary>Fades <see cref="StateTint"/> to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        crossFade?.Kill();
         var from = StateTint;
         var to = useAlpha ? target : new Color(target.R, target.G, target.B, from.A);
         if (duration <= 0f || !IsActiveAndEnabled)
         {
+            fadeDuration = 0f;
             StateTint = to;
             return;
         }
-        crossFade = Tween.To(() => StateTint, c => StateTint = c, to, duration).SetTarget(this).SetUpdate(ignoreTimeScale).SetEase(Ease.Linear);
+        fadeFrom = from;
+        fadeTo = to;
+        fadeElapsed = 0f;
+        fadeDuration = duration;
+        fadeUnscaled = ignoreTimeScale;
+        UiModule.Current.StartFade(this);
+    }
+
+    /// <summary>One frame of the state fade, linear; false once it is over (or its graphic is gone).</summary>
+    internal bool AdvanceFade(float deltaTime, float unscaledDeltaTime)
+    {
+        if (IsDestroyed || fadeDuration <= 0f)
+        {
+            return false;
+        }
+        fadeElapsed += fadeUnscaled ? unscaledDeltaTime : deltaTime;
+        var t = Math.Min(1f, fadeElapsed / fadeDuration);
+        StateTint = new Color(fadeFrom.R + (fadeTo.R - fadeFrom.R) * t, fadeFrom.G + (fadeTo.G - fadeFrom.G) * t,
+            fadeFrom.B + (fadeTo.B - fadeFrom.B) * t, fadeFrom.A + (fadeTo.A - fadeFrom.A) * t);
+        if (t < 1f)
+        {
+            return true;
+        }
+        fadeDuration = 0f;
+        return false;
     }
 
     /// <summary>Fades the alpha of <see cref="StateTint"/>.</summary>

@@ -52,6 +52,21 @@ public sealed class PointerEventData
     internal void ResetUsed() => Used = false;
 
     internal readonly List<GameObject> Hovered = [];
+
+    /// <summary>Back to a fresh pointer's state, for a finger that touches down again.</summary>
+    internal void Restart(int pointerId, Vector2 position)
+    {
+        PointerId = pointerId;
+        Position = position;
+        Delta = PressPosition = Vector2.Zero;
+        Button = default;
+        PointerEnter = PointerPress = RawPointerPress = PointerDrag = PointerClick = null;
+        PointerCurrentRaycast = PointerPressRaycast = default;
+        Dragging = EligibleForClick = IsPressed = Used = false;
+        ClickCount = 0;
+        ClickTime = 0f;
+        Hovered.Clear();
+    }
 }
 
 public interface IEventSystemHandler;

@@ -32,6 +32,10 @@ public sealed class PersistentCall
     public string stringArgument = "";
     public bool boolArgument;
     public EngineObject? objectArgument;
+
+    // A call without an argument, bound to its component once: a tap then allocates nothing.
+    [NonSerialized] internal Action? Bound;
+    [NonSerialized] internal Component? BoundTo;
 }
 
 /// <summary>An event with persistent calls from scene data and listeners added in code.</summary>
@@ -102,15 +106,24 @@ public class UiEvent<T>
         }
         for (var i = 0; i < listeners.Count; i++)
         {
-            var l = listeners[i];
-            PersistentCalls.Guard(() => l(value));
+            try
+            {
+                listeners[i](value);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, "A UI event listener failed");
+            }
         }
     }
 }
 
 internal static class PersistentCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+    // The method with an invoker that takes its argument without an array, so that a tap allocates nothing.
+    private sealed record Bound(MethodInfo Method, MethodInvoker Invoker, bool TakesArgument);
+
+    private static readonly ConcurrentDictionary<(Type, string, Type?), Bound?> Cache = new();
     private static readonly HashSet<(int, string)> Warned = [];
 
     internal static void Reset() => Warned.Clear();
@@ -176,16 +189,29 @@ internal static class PersistentCalls
         }
         try
         {
-            method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+            if (method.TakesArgument)
+            {
+                method.Invoker.Invoke(component, argument);
+            }
+            else
+            {
+                if (call.Bound is null || call.BoundTo != component)
+                {
+                    call.Bound = method.Method.CreateDelegate<Action>(component);
+                    call.BoundTo = component;
+                }
+                call.Bound();
+            }
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
             var path = component.IsAttached ? component.GameObject.Path : "(detached)";
-            Debug.LogException(e.InnerException ?? e, $"UI event call {component.GetType().Name}.{call.methodName} on '{path}' failed");
+            Debug.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e,
+                $"UI event call {component.GetType().Name}.{call.methodName} on '{path}' failed");
         }
     }
 
-    private static MethodInfo? Find(Type type, string name, Type? parameter) =>
+    private static Bound? Find(Type type, string name, Type? parameter) =>
         Cache.GetOrAdd((type, name, parameter), static key =>
         {
             var (type, name, parameter) = key;
@@ -200,7 +226,7 @@ internal static class PersistentCalls
                     var ps = m.GetParameters();
                     if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(parameter))
                     {
-                        return m;
+                        return new Bound(m, MethodInvoker.Create(m), ps.Length == 1);
                     }
                 }
             }

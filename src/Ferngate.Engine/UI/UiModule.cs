@@ -29,6 +29,7 @@ public sealed class UiModule : EngineModule
     private readonly List<Canvas> canvases = [];
     private readonly List<CanvasFrame> frames = [];
     private readonly List<CanvasFrame> framePool = [];
+    private readonly List<Graphic> fading = new(32);
     private int registrations;
     private bool sorted;
 
@@ -81,6 +82,11 @@ public sealed class UiModule : EngineModule
         ScriptedInput.ResolveUiPoint ??= ResolvePoint;
         canvases.Clear();
         frames.Clear();
+        foreach (var g in fading)
+        {
+            g.Fading = false;
+        }
+        fading.Clear();
         WorldTexts.Clear();
         Pointers.Reset();
         Tweens.Reset();
@@ -101,7 +107,29 @@ public sealed class UiModule : EngineModule
         Pointers.Process(this);
     }
 
-    protected internal override void AnimationStep(float deltaTime) => Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    protected internal override void AnimationStep(float deltaTime)
+    {
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var g = fading[i];
+            if (!g.AdvanceFade(Time.DeltaTime, Time.UnscaledDeltaTime))
+            {
+                g.Fading = false;
+                fading[i] = fading[^1];
+                fading.RemoveAt(fading.Count - 1);
+            }
+        }
+    }
+
+    internal void StartFade(Graphic g)
+    {
+        if (!g.Fading)
+        {
+            g.Fading = true;
+            fading.Add(g);
+        }
+    }
 
     /// <summary>Lays every canvas out for the current screen and lists its elements in drawing order.</summary>
     public void Layout()

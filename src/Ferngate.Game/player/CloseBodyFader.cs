@@ -28,6 +28,13 @@ public sealed class CloseBodyFader : Behaviour
     [NonSerialized]
     private readonly Dictionary<GameObject, List<Renderer>> turnedOff = [];
 
+    // Lists handed back when a body shows again, and one for the lookup: fading bodies in a fight allocates nothing.
+    [NonSerialized]
+    private readonly Stack<List<Renderer>> spareLists = new();
+
+    [NonSerialized]
+    private readonly List<Renderer> renderers = new(32);
+
     /// <summary>Bodies not drawn now.</summary>
     public IReadOnlyCollection<GameObject> Hidden => hidden;
 
@@ -110,11 +117,14 @@ public sealed class CloseBodyFader : Behaviour
                         r.Enabled = true;
                     }
                 }
+                list.Clear();
+                spareLists.Push(list);
             }
             return;
         }
-        var off = new List<Renderer>();
-        foreach (var r in body.GetComponentsInChildren<Renderer>(includeInactive: true))
+        var off = spareLists.Count > 0 ? spareLists.Pop() : [];
+        body.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
         {
             if (r.Enabled)
             {
@@ -122,6 +132,7 @@ public sealed class CloseBodyFader : Behaviour
                 off.Add(r);
             }
         }
+        renderers.Clear();
         turnedOff[body] = off;
     }
 }

@@ -50,6 +50,10 @@ public sealed class TurretFiring : Behaviour
     [NonSerialized]
     public int ShotsFired;
 
+    // Reused by every shot's alert, so that firing allocates nothing.
+    [NonSerialized]
+    private readonly Collider[] heard = new Collider[512];
+
     private CharacterStats? GunStats => GetComponent<CharacterStats>();
 
     private static CharacterStats? PlayerStats =>
@@ -368,7 +372,7 @@ public sealed class TurretFiring : Behaviour
 
     private void Noise(Vector3 point, CharacterStats? player, CharacterStats? gun)
     {
-        foreach (var col in Physics.OverlapSphere(point, NoiseRadius))
+        foreach (var col in Nearby.Colliders(point, NoiseRadius, heard))
         {
             if (col.GetComponent<Dino_AI>() is { } brain)
             {
@@ -392,7 +396,7 @@ public sealed class TurretFiring : Behaviour
     /// <summary>After every shot: dinosaurs, calm soldiers and emplacements within the level's alert range come for the gun.</summary>
     private void AlertSphere(CharacterStats? player, CharacterStats? gun)
     {
-        foreach (var col in Physics.OverlapSphere(Transform.Position, HandleShooting.AlertRange()))
+        foreach (var col in Nearby.Colliders(Transform.Position, HandleShooting.AlertRange(), heard))
         {
             if (col.GetComponent<Dino_AI>() is { } brain)
             {

@@ -3,9 +3,12 @@ namespace Ferngate.Game;
 /// <summary>A pooled casing: it clinks on what it touches and goes back to the pool 1.2 s after it was taken.</summary>
 public sealed class BulletCasing_Destroyer : Behaviour
 {
+    /// <summary>Seconds a casing is out of the pool.</summary>
+    public const float Lifetime = 1.2f;
+
     public AudioClip[] shellSounds = [];
 
-    protected override void OnEnable() => Invoke(nameof(DeactiveCasing), 1.2f);
+    protected override void OnEnable() => Invoke(nameof(DeactiveCasing), Lifetime);
 
     protected override void OnCollisionEnter(Collision collision)
     {

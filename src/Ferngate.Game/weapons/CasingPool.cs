@@ -8,13 +8,12 @@ public static class CasingPool
 {
     private static readonly List<List<GameObject>> Slots = [];
 
+    // Every shot looks at its shooter's colliders; one list for all, empty between shots.
+    private static readonly List<Collider> ShooterBodies = new(64);
+
     public static GameObject Take(int slot, Vector3 position, Quaternion rotation)
     {
-        while (Slots.Count <= slot)
-        {
-            Slots.Add([]);
-        }
-        var list = Slots[slot];
+        var list = Slot(slot);
         list.RemoveAll(go => !go.IsAlive());
         var casing = list.Find(go => !go.ActiveSelf);
         if (casing is null)
@@ -27,6 +26,26 @@ public static class CasingPool
         return casing;
     }
 
+    /// <summary>Makes casings until the slot holds <paramref name="count"/>, so that firing takes them instead of making them.</summary>
+    public static void Reserve(int slot, int count)
+    {
+        var list = Slot(slot);
+        list.RemoveAll(go => !go.IsAlive());
+        while (list.Count < count)
+        {
+            list.Add(Build());
+        }
+    }
+
+    private static List<GameObject> Slot(int slot)
+    {
+        while (Slots.Count <= slot)
+        {
+            Slots.Add([]);
+        }
+        return Slots[slot];
+    }
+
     /// <summary>
     /// A casing is born inside its shooter's body: without this its contact with the shooter's capsule would
     /// throw him across the map.
@@ -37,13 +56,15 @@ public static class CasingPool
         {
             return;
         }
-        foreach (var body in shooter.GetComponentsInChildren<Collider>(includeInactive: true))
+        shooter.GetComponentsInChildren(ShooterBodies, includeInactive: true);
+        foreach (var body in ShooterBodies)
         {
             if (!body.IsTrigger && !Physics.GetIgnoreCollision(shell, body))
             {
                 Physics.IgnoreCollision(shell, body);
             }
         }
+        ShooterBodies.Clear();
     }
 
     /// <summary>Casings handed out and not yet back, over every slot (for tests and the debug overlay).</summary>

@@ -2,6 +2,13 @@ namespace Ferngate.Game;
 
 public sealed partial class HandleShooting
 {
+    // Reused by every shot, so that firing allocates nothing; a crowd larger than a buffer takes the allocating query.
+    [NonSerialized]
+    private readonly RaycastHit[] alongShot = new RaycastHit[64];
+
+    [NonSerialized]
+    private readonly Collider[] heard = new Collider[512];
+
     /// <summary>One shot along the view towards the aim point, the alert around the player, and the left gun's own ray.</summary>
     public void RaycastShoot()
     {
@@ -46,7 +53,9 @@ public sealed partial class HandleShooting
             return true;
         }
         var best = float.PositiveInfinity;
-        foreach (var along in Physics.RaycastAll(origin, direction, shot.Distance + SoldierBodyDepth, layerMask))
+        var n = Physics.RaycastNonAlloc(origin, direction, alongShot, shot.Distance + SoldierBodyDepth, layerMask);
+        var hits = n < alongShot.Length ? alongShot.AsSpan(0, n) : Physics.RaycastAll(origin, direction, shot.Distance + SoldierBodyDepth, layerMask);
+        foreach (var along in hits)
         {
             if (along.Collider is { } limb && limb.CompareTag(SoldierRig.FleshTag) && along.Distance < best
                 && limb.GetComponentInParent<CharacterStats>() == soldier)
@@ -151,7 +160,7 @@ public sealed partial class HandleShooting
     private void AlertAroundPlayer()
     {
         var player = PlayerStats;
-        foreach (var col in Physics.OverlapSphere(Transform.Position, ShotAlertRadius))
+        foreach (var col in Nearby.Colliders(Transform.Position, ShotAlertRadius, heard))
         {
             if (col.GetComponent<Dino_AI>() is { } brain)
             {

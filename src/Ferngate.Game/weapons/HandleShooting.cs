@@ -96,6 +96,11 @@ public sealed partial class HandleShooting : Behaviour
         curBullets = weapon.weaponStats.curBullets;
         magazineBullets = weapon.weaponStats.maxBullets;
         caseSpawn = weapon.casingSpawner;
+        if (caseSpawn.IsAlive())
+        {
+            // Enough casings for a held trigger, made now rather than one by one in the first fight.
+            CasingPool.Reserve(0, (int)MathF.Ceiling(BulletCasing_Destroyer.Lifetime / Math.Max(fireRate, 0.05f)) + 2);
+        }
         muzzle = weapon.muzzle;
         muzzleLight = weapon.muzzleLight;
         if (muzzleLight.IsAlive())
