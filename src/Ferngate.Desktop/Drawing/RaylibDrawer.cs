@@ -14,7 +14,7 @@ namespace Ferngate.Desktop;
 /// particles, then bloom when the camera carries it), then the overlays and the immediate-mode pass,
 /// all into an off-screen image that is shown on the window and kept for <see cref="SaveScreenshot"/>.
 /// </summary>
-public sealed class RaylibDrawer : IFrameDrawer, IDisposable
+public sealed partial class RaylibDrawer : IFrameDrawer, IDisposable
 {
     private readonly GpuCache cache = new();
     private readonly StaticBatches statics = new();
@@ -669,50 +669,4 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     }
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
-
-    private static readonly Dictionary<(uint Shader, string Name), int> Locations = [];
-
-    // Looked up once per shader and name: the lookup marshals a string.
-    private static int Loc(Shader s, string name)
-    {
-        if (!Locations.TryGetValue((s.Id, name), out var loc))
-        {
-            loc = Raylib.GetShaderLocation(s, name);
-            Locations[(s.Id, name)] = loc;
-        }
-        return loc;
-    }
-
-    private static void SetVec2(Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
-
-    private static void SetVec4(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
-
-    private static void SetVec3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
-
-    private static void SetFloat(Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
-
-    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
-
-    private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
-
-    private sealed class LitLocations(Shader s)
-    {
-        public int ViewPos { get; } = Raylib.GetShaderLocation(s, "viewPos");
-        public int Ambient { get; } = Raylib.GetShaderLocation(s, "ambient");
-        public int SunDir { get; } = Raylib.GetShaderLocation(s, "sunDir");
-        public int SunColor { get; } = Raylib.GetShaderLocation(s, "sunColor");
-        public int LightPos { get; } = Raylib.GetShaderLocation(s, "lightPos");
-        public int LightColor { get; } = Raylib.GetShaderLocation(s, "lightColor");
-        public int LightDir { get; } = Raylib.GetShaderLocation(s, "lightDir");
-        public int LightCount { get; } = Raylib.GetShaderLocation(s, "lightCount");
-        public int FogMode { get; } = Raylib.GetShaderLocation(s, "fogMode");
-        public int FogParams { get; } = Raylib.GetShaderLocation(s, "fogParams");
-        public int FogColor { get; } = Raylib.GetShaderLocation(s, "fogColor");
-        public int TexST { get; } = Raylib.GetShaderLocation(s, "texST");
-        public int Emission { get; } = Raylib.GetShaderLocation(s, "emission");
-        public int Lit { get; } = Raylib.GetShaderLocation(s, "lit");
-        public int Additive { get; } = Raylib.GetShaderLocation(s, "additive");
-
-        public int Textured { get; } = Raylib.GetShaderLocation(s, "textured");
-    }
 }

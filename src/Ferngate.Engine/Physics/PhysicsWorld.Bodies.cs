@@ -1,0 +1,246 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ferngate.Engine;
+// Rigid bodies: adding and removing them, and rebuilding their shapes and mass.
+internal sealed partial class PhysicsWorld
+{
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is { } existing && existing.IsValid)
+        {
+            return;
+        }
+        var t = rb.Transform;
+        var native = Native.CreateRigidBody();
+        native.Position = t.Position.ToJ();
+        native.Orientation = t.Rotation.ToJ();
+        var body = new PhysicsBody(this, native, rb, null) { Depth = DepthOf(t) };
+        rb.Body = body;
+        native.DeactivationThreshold = (0.1f, 0.1f);
+        if (rb.IsKinematic)
+        {
+            native.MotionType = MotionType.Kinematic;
+        }
+        body.ApplySettings();
+        var at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Depth > body.Depth)
+        {
+            at--;
+        }
+        bodies.Insert(at, body);
+
+        // Colliders below that now belong to this body move over from wherever they were.
+        rb.GameObject.GetComponentsInChildren(subtreeScratch);
+        var moved = subtreeScratch.ToArray();
+        subtreeScratch.Clear();
+        foreach (var c in moved)
+        {
+            if (!c.Registered || c.Generation != Generation || FindBody(c) != body)
+            {
+                continue;
+            }
+            if (c is WheelCollider wheel)
+            {
+                AttachWheel(wheel);
+                continue;
+            }
+            if (c.Host != body)
+            {
+                Detach(c, rebuild: true);
+                body.Colliders.Add(c);
+                c.Host = body;
+            }
+        }
+        RebuildBody(body);
+        if (!rb.IsKinematic)
+        {
+            native.Velocity = rb.StoredVelocity.ToJ();
+            native.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        jointsDirty = true;
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        rb.Body = null;
+        if (body is null || body.Generation != Generation)
+        {
+            return;
+        }
+        if (body.Native.IsValid)
+        {
+            rb.Velocity = body.Native.Velocity.ToV();
+            rb.AngularVelocity = body.Native.AngularVelocity.ToV();
+        }
+        foreach (var joint in joints)
+        {
+            joint.BodyRemoved(body);
+        }
+        var colliders = body.Colliders.ToArray();
+        var bodyWheels = body.Wheels.ToArray();
+        foreach (var c in colliders)
+        {
+            ForgetShapes(c);
+            c.Host = null;
+        }
+        body.Colliders.Clear();
+        body.Wheels.Clear();
+        bodies.Remove(body);
+        if (body.Native.IsValid)
+        {
+            Native.Remove(body.Native);
+        }
+        foreach (var c in colliders)
+        {
+            var next = FindBody(c);
+            if (next is not null)
+            {
+                next.Colliders.Add(c);
+                c.Host = next;
+                RebuildBody(next);
+            }
+            else
+            {
+                CreateStaticHost(c);
+            }
+        }
+        foreach (var wheel in bodyWheels)
+        {
+            AttachWheel(wheel);
+        }
+        jointsDirty = true;
+        RebuildJointPairs();
+    }
+
+    private void AttachWheel(WheelCollider wheel)
+    {
+        wheel.Host?.Wheels.Remove(wheel);
+        wheel.Host = FindBody(wheel);
+        wheel.Host?.Wheels.Add(wheel);
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>Rebuilds every shape of a rigid body, its centre of mass and its mass properties, at the transform's pose.</summary>
+    public void RebuildBody(PhysicsBody body)
+    {
+        if (body.Component is not { } rb || !body.IsValid)
+        {
+            return;
+        }
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var inverse = Quaternion.Conjugate(rotation);
+        foreach (var c in body.Colliders)
+        {
+            RemoveShapes(c, body);
+            var ct = c.Transform;
+            if (ct == t)
+            {
+                c.RelativePosition = Vector3.Zero;
+                c.RelativeRotation = Quaternion.Identity;
+            }
+            else
+            {
+                c.RelativePosition = Vector3.Transform(ct.Position - position, inverse);
+                c.RelativeRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            }
+        }
+
+        Vector3 com;
+        if (rb.HasCustomCenterOfMass)
+        {
+            com = Vector3.Transform(t.TransformPoint(rb.CustomCenterOfMass) - position, inverse);
+        }
+        else
+        {
+            var sum = Vector3.Zero;
+            var volume = 0f;
+            foreach (var c in body.Colliders)
+            {
+                if (c.IsTrigger)
+                {
+                    continue;
+                }
+                var scale = c.Transform.LossyScale;
+                var v = c.Volume(scale);
+                if (v > 0f)
+                {
+                    sum += v * (c.RelativePosition + Vector3.Transform(c.LocalCentre * scale, c.RelativeRotation));
+                    volume += v;
+                }
+            }
+            com = volume > 0f ? sum / volume : Vector3.Zero;
+        }
+        body.Com = com;
+
+        // Placed before its shapes go in, so each shape enters the tree once, where it stays, and is not
+        // taken out and put back (with its neighbours checked each time) as the body moves.
+        body.Native.Orientation = rotation.ToJ();
+        body.Native.Position = (position + Vector3.Transform(com, rotation)).ToJ();
+        var moving = !rb.IsKinematic;
+        foreach (var c in body.Colliders)
+        {
+            BuildShapes(c, body, new ShapeFrame(c.RelativePosition - com, c.RelativeRotation, c.Transform.LossyScale, moving));
+        }
+        body.WrittenPosition = position;
+        body.WrittenRotation = rotation;
+        UpdateMass(body, rb);
+    }
+
+    private static void UpdateMass(PhysicsBody body, Rigidbody rb)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        var total = 0f;
+        foreach (var c in body.Colliders)
+        {
+            if (c.IsTrigger)
+            {
+                continue;
+            }
+            foreach (var s in c.Shapes)
+            {
+                if (s is TriangleShape)
+                {
+                    continue;
+                }
+                s.CalculateMassInertia(out var part, out _, out var m);
+                if (m > 0f && float.IsFinite(m))
+                {
+                    inertia = JSymmetricMatrix.Add(in inertia, in part);
+                    total += m;
+                }
+            }
+        }
+        var mass = rb.Mass;
+        // Without solid shapes the body turns like a ball of half a metre radius.
+        inertia = total > 0f
+            ? JSymmetricMatrix.Multiply(in inertia, mass / total)
+            : JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * mass);
+        inertia = JSymmetricMatrix.Multiply(in inertia, rb.InertiaScale);
+        try
+        {
+            body.Native.SetMassInertia(in inertia, mass);
+        }
+        catch (ArgumentException)
+        {
+            var fallback = JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * mass);
+            body.Native.SetMassInertia(in fallback, mass);
+        }
+    }
+}
