@@ -130,4 +130,21 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Empty(batches.All);
         Assert.Equal(2, batches.Loose.Count(e => e.Renderer == pane || e.Renderer == big));
     }
+
+    [Fact]
+    public void PartsOfAnAnimatedFigureStayLooseWhileItStandsStill()
+    {
+        var hide = new Material { Name = "hide" };
+        var figure = new GameObject("Raptor");
+        figure.AddComponent<Animator>();
+        var leg = Prop(new Vector3(1f, 0f, 1f), hide);
+        leg.Transform.SetParent(figure.Transform, true);
+        var rock = Prop(new Vector3(2f, 0f, 1f), hide);
+
+        Frames(200);
+
+        Assert.Equal(0, Batched(leg));
+        Assert.Equal(1, Batched(rock));
+        Assert.Contains(batches.Loose, e => e.Renderer == leg);
+    }
 }

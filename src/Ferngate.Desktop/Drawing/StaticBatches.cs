@@ -30,6 +30,9 @@ internal sealed class StaticBatches
     internal sealed class Entry(MeshRenderer renderer)
     {
         public readonly MeshRenderer Renderer = renderer;
+        // Parts of an animated figure stand still only for a while (a creature grazing, a body on the ground); merging
+        // them would mean merging again, and making new meshes, each time they move on.
+        public readonly bool Animated = renderer.GetComponentInParent<Animator>(true) is not null;
         public Matrix4x4 Pose;
         public Material? Material;
         public EMesh? Mesh;
@@ -77,7 +80,7 @@ internal sealed class StaticBatches
                 continue;
             }
             var wait = e.Demotions == 0 ? SettleFrames : SettleFrames * 20;
-            if (e.Demotions <= MaxDemotions && frame - e.Since >= wait && Eligible(e.Renderer))
+            if (e.Demotions <= MaxDemotions && frame - e.Since >= wait && !e.Animated && Eligible(e.Renderer))
             {
                 Join(e);
                 loose.RemoveAt(i);

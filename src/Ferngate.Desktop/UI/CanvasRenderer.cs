@@ -41,9 +41,10 @@ public static class CanvasRenderer
         {
             lists = UiFrame.Build();
         }
-        foreach (var list in lists)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (var i = 0; i < lists.Count; i++)
         {
-            Draw(list, height);
+            Draw(lists[i], height);
         }
         Runtime.RunGuiPass();
         if (ImmediateGui.PassFrame == Time.FrameCount)
