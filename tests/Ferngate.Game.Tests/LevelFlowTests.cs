@@ -239,6 +239,16 @@ public sealed class LevelFlowTests : GameTest
     }
 
     [Fact]
+    public void ALostRateUsLevelShowsTheFailPanelWithoutTheRateUsDialog()
+    {
+        var handler = Handler(10, false);
+        handler.GameOverFunc();
+        Assert.True(handler.GameOver!.ActiveInHierarchy);
+        Assert.False(handler.RateUsPanel!.ActiveInHierarchy);
+        Assert.False(handler.CompletePanelDeactivationDuringRateUsPanel!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void CanvasHandlerServesARequestOnceSoItsPanelCanBeClosed()
     {
         var handler = new GameObject("Canvases").AddComponent<CanvasHandler>();

@@ -86,6 +86,12 @@ public sealed class GameOverAndCompleteHandler : Behaviour
         {
             GameComplete.SetActive(false);
         }
+        // The rate-us dialog waits in the end canvas for a win; after a loss it would stand over the fail panel and,
+        // closed, uncover the complete screen's buttons.
+        if (RateUsPanel.IsAlive())
+        {
+            RateUsPanel.SetActive(false);
+        }
         if (GameOver.IsAlive())
         {
             GameOver.Transform.Parent?.GameObject.SetActive(true);
