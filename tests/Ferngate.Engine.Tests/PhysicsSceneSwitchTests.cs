@@ -18,12 +18,6 @@ public sealed class PhysicsSceneSwitchTests : EngineTest
             Seen.Add($"{Name}:{(Body!.Velocity.Y < -0.5f ? "falling" : "still")}");
     }
 
-    private static void Switch(string name, Action build)
-    {
-        SceneManager.RegisterBuilder(name, build);
-        SceneManager.LoadSceneNow(name);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -38,6 +38,13 @@ internal static class PhysicsTestKit
         return go;
     }
 
+    /// <summary>Loads a scene built by <paramref name="build"/>, the one before unloaded as a scene switch does.</summary>
+    public static void Switch(string name, Action build)
+    {
+        SceneManager.RegisterBuilder(name, build);
+        SceneManager.LoadSceneNow(name);
+    }
+
     public static void Seconds(float seconds) => Runtime.StepSeconds(seconds, 1f / 50f);
 
     public static void Steps(int fixedSteps) => Runtime.Step(fixedSteps, 1f / 50f);

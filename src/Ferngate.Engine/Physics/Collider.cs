@@ -27,7 +27,8 @@ internal readonly record struct ShapeFrame(Vector3 Position, Quaternion Rotation
 /// <summary>
 /// The shape of an object for the physics world. A collider without a rigid body above it is static; moving
 /// its object moves it (it turns kinematic underneath the first time). Under a rigid body it is part of that body.
-/// Disabling it, or deactivating its object, takes it out of the world at once without exit events.
+/// Disabling it, or deactivating its object, takes it out of the world at once without exit events; its shapes are
+/// kept aside, so that switching it on again (a pooled object taken again) puts them back without building anew.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -40,6 +41,12 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? Host;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
+
+    /// <summary>Switched off with its host and shapes kept aside, out of the step, the contacts and the queries.</summary>
+    internal bool Parked;
+
+    /// <summary>Its size or kind changed while it was switched off: the kept shapes are out of date.</summary>
+    internal bool ParkedShapesStale;
     internal int Generation;
     internal int PairCount;
     internal int TriggerIndex = -1;
@@ -85,14 +92,14 @@ public abstract class Collider : Behaviour
     internal PhysicMaterial EffectiveMaterial => material ?? PhysicMaterial.Default;
 
     /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Host?.Component;
+    public Rigidbody? AttachedRigidbody => Parked ? null : Host?.Component;
 
     /// <summary>The world box around the collider; empty at the transform's position when it is not in the world.</summary>
     public Bounds Bounds
     {
         get
         {
-            if (Shapes.Count == 0)
+            if (Shapes.Count == 0 || Parked)
             {
                 return new Bounds(IsAttached ? Transform.Position : Vector3.Zero, Vector3.Zero);
             }
@@ -112,6 +119,10 @@ public abstract class Collider : Behaviour
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
+        if (Parked)
+        {
+            return false;
+        }
         var origin = ray.Origin.ToJ();
         var direction = ray.Direction.ToJ();
         var best = float.PositiveInfinity;
@@ -129,7 +140,7 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        if (Host is null || Shapes.Count == 0)
+        if (Host is null || Parked || Shapes.Count == 0)
         {
             return position;
         }
@@ -162,6 +173,14 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnAfterDeserialize() => ShapeChanged();
 
+    internal override void OnComponentDestroyed()
+    {
+        if (Parked)
+        {
+            PhysicsWorld.Current.DropParked(this);
+        }
+    }
+
     /// <summary>Adds the physics shapes of this collider, placed by <paramref name="frame"/>, to <paramref name="into"/>.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
 
@@ -177,6 +196,10 @@ public abstract class Collider : Behaviour
         if (Registered)
         {
             PhysicsWorld.Current.RebuildCollider(this);
+        }
+        else if (Parked)
+        {
+            ParkedShapesStale = true;
         }
     }
 

@@ -64,6 +64,12 @@ internal sealed class PhysicsBody
 
     public bool Driven { get; set; }
 
+    /// <summary>Switched off: kept aside with its shapes out of the library's body, which stays behind as an empty static.</summary>
+    public bool Parked { get; set; }
+
+    /// <summary>Whether the shapes were last built for a kinematic body (a mesh is triangles there, a hull on a dynamic one).</summary>
+    public bool BuiltKinematic { get; set; }
+
     public Vector3 DriveTargetPosition { get; set; }
 
     public Quaternion DriveTargetRotation { get; set; }
@@ -263,6 +269,17 @@ internal sealed class PhysicsBody
         }
         pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
         pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>Forgets the forces, moves and drive gathered for a step that will not come (the body is switched off).</summary>
+    public void ClearMotion()
+    {
+        hasPending = false;
+        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
+        MoveTargetPosition = null;
+        MoveTargetRotation = null;
+        Driven = false;
     }
 
     private void WakeIfMoving(Vector3 v)

@@ -126,7 +126,7 @@ internal sealed class PhysicsQueries
             : shape.RayCast(in origin, in direction, out normal, out lambda);
 
     private bool Accept(Collider c) =>
-        (mask & (1 << c.GameObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger) && (ignoredHost is null || c.Host != ignoredHost);
+        c.Registered && (mask & (1 << c.GameObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger) && (ignoredHost is null || c.Host != ignoredHost);
 
     private static bool Usable(ref Vector3 direction, float maxDistance)
     {

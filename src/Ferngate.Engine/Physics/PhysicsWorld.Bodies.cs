@@ -15,6 +15,15 @@ internal sealed partial class PhysicsWorld
         {
             return;
         }
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            if (parked.Parked && parked.IsValid)
+            {
+                TakeBack(rb, parked);
+                return;
+            }
+        }
         var t = rb.Transform;
         var native = Native.CreateRigidBody();
         native.Position = t.Position.ToJ();
@@ -34,12 +43,25 @@ internal sealed partial class PhysicsWorld
         }
         bodies.Insert(at, body);
 
-        // Colliders below that now belong to this body move over from wherever they were.
-        rb.GameObject.GetComponentsInChildren(subtreeScratch);
-        var moved = subtreeScratch.ToArray();
-        subtreeScratch.Clear();
-        foreach (var c in moved)
+        AdoptSubtree(body);
+        RebuildBody(body);
+        if (!rb.IsKinematic)
         {
+            native.Velocity = rb.StoredVelocity.ToJ();
+            native.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        jointsDirty = true;
+    }
+
+    /// <summary>Colliders below that now belong to this body move over from wherever they were; true when any did.</summary>
+    private bool AdoptSubtree(PhysicsBody body)
+    {
+        body.Component!.GameObject.GetComponentsInChildren(subtreeScratch);
+        var moved = false;
+        // Nothing called below fills this list again.
+        for (var i = 0; i < subtreeScratch.Count; i++)
+        {
+            var c = subtreeScratch[i];
             if (!c.Registered || c.Generation != Generation || FindBody(c) != body)
             {
                 continue;
@@ -54,15 +76,11 @@ internal sealed partial class PhysicsWorld
                 Detach(c, rebuild: true);
                 body.Colliders.Add(c);
                 c.Host = body;
+                moved = true;
             }
         }
-        RebuildBody(body);
-        if (!rb.IsKinematic)
-        {
-            native.Velocity = rb.StoredVelocity.ToJ();
-            native.AngularVelocity = rb.StoredAngularVelocity.ToJ();
-        }
-        jointsDirty = true;
+        subtreeScratch.Clear();
+        return moved;
     }
 
     public void RemoveRigidbody(Rigidbody rb)
@@ -71,6 +89,11 @@ internal sealed partial class PhysicsWorld
         rb.Body = null;
         if (body is null || body.Generation != Generation)
         {
+            return;
+        }
+        if (!rb.GameObject.ActiveInHierarchy && body.Native.IsValid)
+        {
+            Park(rb, body);
             return;
         }
         if (body.Native.IsValid)
@@ -98,17 +121,7 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var c in colliders)
         {
-            var next = FindBody(c);
-            if (next is not null)
-            {
-                next.Colliders.Add(c);
-                c.Host = next;
-                RebuildBody(next);
-            }
-            else
-            {
-                CreateStaticHost(c);
-            }
+            Attach(c);
         }
         foreach (var wheel in bodyWheels)
         {
@@ -162,32 +175,9 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        Vector3 com;
-        if (rb.HasCustomCenterOfMass)
-        {
-            com = Vector3.Transform(t.TransformPoint(rb.CustomCenterOfMass) - position, inverse);
-        }
-        else
-        {
-            var sum = Vector3.Zero;
-            var volume = 0f;
-            foreach (var c in body.Colliders)
-            {
-                if (c.IsTrigger)
-                {
-                    continue;
-                }
-                var scale = c.Transform.LossyScale;
-                var v = c.Volume(scale);
-                if (v > 0f)
-                {
-                    sum += v * (c.RelativePosition + Vector3.Transform(c.LocalCentre * scale, c.RelativeRotation));
-                    volume += v;
-                }
-            }
-            com = volume > 0f ? sum / volume : Vector3.Zero;
-        }
+        var com = CentreOfMass(body, rb);
         body.Com = com;
+        body.BuiltKinematic = rb.IsKinematic;
 
         // Placed before its shapes go in, so each shape enters the tree once, where it stays, and is not
         // taken out and put back (with its neighbours checked each time) as the body moves.
@@ -201,6 +191,33 @@ internal sealed partial class PhysicsWorld
         body.WrittenPosition = position;
         body.WrittenRotation = rotation;
         UpdateMass(body, rb);
+    }
+
+    /// <summary>The centre of mass in the body's frame, from the colliders' poses as last placed on it.</summary>
+    private static Vector3 CentreOfMass(PhysicsBody body, Rigidbody rb)
+    {
+        var t = rb.Transform;
+        if (rb.HasCustomCenterOfMass)
+        {
+            return Vector3.Transform(t.TransformPoint(rb.CustomCenterOfMass) - t.Position, Quaternion.Conjugate(t.Rotation));
+        }
+        var sum = Vector3.Zero;
+        var volume = 0f;
+        foreach (var c in body.Colliders)
+        {
+            if (c.IsTrigger)
+            {
+                continue;
+            }
+            var scale = c.Transform.LossyScale;
+            var v = c.Volume(scale);
+            if (v > 0f)
+            {
+                sum += v * (c.RelativePosition + Vector3.Transform(c.LocalCentre * scale, c.RelativeRotation));
+                volume += v;
+            }
+        }
+        return volume > 0f ? sum / volume : Vector3.Zero;
     }
 
     private static void UpdateMass(PhysicsBody body, Rigidbody rb)

@@ -83,7 +83,8 @@ internal sealed partial class PhysicsWorld
         return jointPairs.Count == 0 || a.Host is null || b.Host is null || !jointPairs.Contains(PairKey(a.Host.Id, b.Host.Id));
     }
 
-    private bool Collides(Collider a, Collider b) => !a.IsTrigger && !b.IsTrigger && MayInteract(a, b);
+    // A collider back with its body in an activation touches nothing until its own switch-on has run.
+    private bool Collides(Collider a, Collider b) => a.Registered && b.Registered && !a.IsTrigger && !b.IsTrigger && MayInteract(a, b);
 
     private static (float Friction, float Bounce) Combine(Collider a, Collider b)
     {

@@ -30,6 +30,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly Dictionary<int, List<Collider>> ignoredPartners = [];
+    private readonly Stack<List<Collider>> spareLists = new();
     private readonly HashSet<long> jointPairs = [];
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
     private readonly List<RigidBodyShape> shapeScratch = [];
@@ -220,7 +221,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     {
         if (!ignoredPartners.TryGetValue(c.InstanceId, out var list))
         {
-            list = [];
+            list = spareLists.Count > 0 ? spareLists.Pop() : [];
             ignoredPartners[c.InstanceId] = list;
         }
         return list;
@@ -279,6 +280,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             return;
         }
+        if (c.Parked && TakeBack(c))
+        {
+            return;
+        }
         c.Registered = true;
         c.Generation = Generation;
         if (c is WheelCollider wheel)
@@ -287,17 +292,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             AttachWheel(wheel);
             return;
         }
-        var body = FindBody(c);
-        if (body is not null)
-        {
-            body.Colliders.Add(c);
-            c.Host = body;
-            RebuildBody(body);
-        }
-        else
-        {
-            CreateStaticHost(c);
-        }
+        Attach(c);
         SyncTriggerMembership(c);
     }
 
@@ -323,6 +318,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             wheels.Remove(wheel);
             wheel.Host?.Wheels.Remove(wheel);
             wheel.Host = null;
+            return;
+        }
+        if (Park(c))
+        {
             return;
         }
         Detach(c, rebuild: true);
@@ -394,9 +393,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
                 back.Remove(c);
             }
         }
+        // A pooled casing is told to ignore its shooter at every shot and forgets it when it goes back.
+        partners.Clear();
+        spareLists.Push(partners);
     }
 
-    /// <summary>The nearest live rigid body at or above the collider's object.</summary>
+    /// <summary>
+    /// The nearest live rigid body at or above the collider's object; one kept aside counts when it comes on in the
+    /// activation under way (its object is active again and it is enabled), whichever of the two is switched on first.
+    /// </summary>
     private static PhysicsBody? FindBody(Component c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
@@ -406,8 +411,27 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             {
                 return body;
             }
+            if (rb?.ParkedBody is { Parked: true } parked && parked.IsValid && ComingOn(rb))
+            {
+                return parked;
+            }
         }
         return null;
+    }
+
+    /// <summary>Puts a collider on the rigid body found for it, or on a static host of its own.</summary>
+    private void Attach(Collider c)
+    {
+        if (FindBody(c) is { } body)
+        {
+            body.Colliders.Add(c);
+            c.Host = body;
+            RebuildBody(body);
+        }
+        else
+        {
+            CreateStaticHost(c);
+        }
     }
 
     private void CreateStaticHost(Collider c)

@@ -48,6 +48,7 @@ public enum CollisionDetectionMode
 /// body follows its transform instead (moved by code or animation) and pushes dynamic bodies out of the way.
 /// Velocities are world space; angular ones in radians per second. Forces of every mode are gathered and act in
 /// the next physics step. Disabling the component takes the body out of the world; its colliders turn static.
+/// Deactivating its object keeps the body and its colliders' shapes aside until the object comes on again.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -82,6 +83,9 @@ public sealed class Rigidbody : Behaviour
     private Vector3 angularVelocity;
 
     internal PhysicsBody? Body;
+
+    /// <summary>The body kept aside while the object is switched off, to be put back when it comes on again.</summary>
+    internal PhysicsBody? ParkedBody;
 
     public float Mass
     {
@@ -322,6 +326,14 @@ public sealed class Rigidbody : Behaviour
     protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddRigidbody(this);
 
     protected internal sealed override void OnDisable() => PhysicsWorld.Current.RemoveRigidbody(this);
+
+    internal override void OnComponentDestroyed()
+    {
+        if (ParkedBody is not null)
+        {
+            PhysicsWorld.Current.DropParked(this);
+        }
+    }
 
     protected internal override void OnAfterDeserialize()
     {
