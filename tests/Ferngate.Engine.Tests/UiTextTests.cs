@@ -127,4 +127,41 @@ public sealed class UiTextTests : EngineTest
         Assert.Equal(7, glyphs.Length);
         Assert.Equal(20f, glyphs[0].Size);
     }
+
+    [Fact]
+    public void ALabelGivenCharactersShowsThemWithoutAStringAndReadsBackAsOne()
+    {
+        var canvas = UiFixture.Canvas();
+        var label = UiFixture.Widget<Label>(canvas, "Ammo", 0, 0, 200, 50);
+        label.FontSize = 20;
+        var digits = new char[8];
+        void Show(int magazine, int spare)
+        {
+            magazine.TryFormat(digits, out var n);
+            digits[n++] = '/';
+            spare.TryFormat(digits.AsSpan(n), out var m);
+            label.SetText(digits.AsSpan(0, n + m));
+        }
+        Show(30, 120);
+        Assert.Equal(6, label.Layout.Glyphs.Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var shot = 29; shot >= 0; shot--)
+        {
+            Show(shot, 120);
+            _ = label.Layout;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5, label.Layout.Glyphs.Count);
+        Assert.Equal("0/120", label.Text);
+        var copy = EngineObject.Instantiate(label.GameObject).GetComponent<Label>()!;
+        Show(7, 90);
+        Assert.Equal("0/120", copy.Text);
+        Assert.Equal("7/90", label.Text);
+        // Text outside the plain letters goes the prepared way, as a string set does.
+        label.SetText("اب");
+        Assert.Equal([0xFE8F, 0xFE8D], label.Layout.Glyphs.Select(g => g.Codepoint));
+    }
 }

@@ -117,6 +117,7 @@ internal static class Cloning
 
     private static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject> map)
     {
+        source.OnBeforeCopy();
         foreach (var field in SerializedFields.For(source.GetType()))
         {
             field.SetValue(target, CopyValue(field.GetValue(source), map, 0));

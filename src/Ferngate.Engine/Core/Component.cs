@@ -55,6 +55,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Engine components override this to bring their copied fields up to date from what they keep aside.</summary>
+    internal virtual void OnBeforeCopy()
+    {
+    }
+
     /// <summary>Engine components override this to release what they hold outside the object (physics bodies, sounds).</summary>
     internal virtual void OnComponentDestroyed()
     {

@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Play(false));
+            ForChildren(ChildOp.Play);
             return;
         }
         if (paused)
@@ -97,7 +97,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(p => p.Stop(false, behavior));
+            ForChildren(ChildOp.Stop, behavior);
             return;
         }
         playing = false;
@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Pause(false));
+            ForChildren(ChildOp.Pause);
             return;
         }
         paused = true;
@@ -123,7 +123,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Clear(false));
+            ForChildren(ChildOp.Clear);
             return;
         }
         SetCount(0);
@@ -458,11 +458,46 @@ public sealed class ParticleSystem : Behaviour
         return s == 0 ? 1u : s;
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    private enum ChildOp
     {
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>())
+        Play,
+        Stop,
+        Pause,
+        Clear,
+    }
+
+    // A muzzle's flash is played at every shot: the systems below are gathered into a rented list, not a new array.
+    private static readonly Stack<List<ParticleSystem>> ChildLists = new();
+
+    private void ForChildren(ChildOp op, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        var list = ChildLists.Count > 0 ? ChildLists.Pop() : new List<ParticleSystem>(8);
+        try
         {
-            action(p);
+            GameObject.GetComponentsInChildren(list);
+            foreach (var p in list)
+            {
+                switch (op)
+                {
+                    case ChildOp.Play:
+                        p.Play(false);
+                        break;
+                    case ChildOp.Stop:
+                        p.Stop(false, behavior);
+                        break;
+                    case ChildOp.Pause:
+                        p.Pause(false);
+                        break;
+                    default:
+                        p.Clear(false);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            ChildLists.Push(list);
         }
     }
 }

@@ -23,11 +23,49 @@ public class Label : Graphic
     [NonSerialized] private int layoutKey;
     [NonSerialized] private bool laidOut;
 
+    // Text given as characters (a counter's digits) is kept in this buffer; a string is made of it only when read.
+    [NonSerialized] private char[]? chars;
+    [NonSerialized] private int charCount = -1;
+
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            if (charCount >= 0)
+            {
+                text = new string(chars!, 0, charCount);
+                charCount = -1;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            charCount = -1;
+        }
     }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without making a string of it (a counter written at every shot): the characters
+    /// are copied into a buffer the label keeps, and <see cref="Text"/> makes the string only when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Shown))
+        {
+            return;
+        }
+        if (chars is null || chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(16, value.Length * 2)];
+        }
+        value.CopyTo(chars);
+        charCount = value.Length;
+    }
+
+    internal override void OnBeforeCopy() => _ = Text;
+
+    private ReadOnlySpan<char> Shown => charCount >= 0 ? chars.AsSpan(0, charCount) : text.AsSpan();
 
     /// <summary>A font family name; empty is the game's default font. The backend resolves it on the system.</summary>
     public string Font
@@ -130,12 +168,17 @@ public class Label : Graphic
         }
     }
 
-    private string Prepared()
+    private ReadOnlySpan<char> Prepared()
     {
-        if (!ReferenceEquals(preparedFor, text))
+        if (charCount >= 0 && !TextLayout.NeedsPreparing(chars.AsSpan(0, charCount)))
         {
-            prepared = TextLayout.Prepare(text);
-            preparedFor = text;
+            return chars.AsSpan(0, charCount);
+        }
+        var current = Text;
+        if (!ReferenceEquals(preparedFor, current))
+        {
+            prepared = TextLayout.Prepare(current);
+            preparedFor = current;
         }
         return prepared;
     }
@@ -150,7 +193,7 @@ public class Label : Graphic
     private void EnsureLayout(Rect rect, in TextSettings s)
     {
         var source = Prepared();
-        var key = HashCode.Combine(HashCode.Combine(source, rect, s.Font, s.Style, s.Size, s.Alignment, s.LineSpacing),
+        var key = HashCode.Combine(HashCode.Combine(string.GetHashCode(source), rect, s.Font, s.Style, s.Size, s.Alignment, s.LineSpacing),
             HashCode.Combine(s.HorizontalOverflow, s.VerticalOverflow, s.BestFit, s.MinSize, s.MaxSize, TextLayout.Measurer, TextLayout.MetricsVersion));
         if (laidOut && key == layoutKey)
         {

@@ -119,6 +119,19 @@ public static class TextLayout
         return ArabicShaping.Shape(composed);
     }
 
+    /// <summary>Whether <see cref="Prepare"/> could change the text: anything beyond the Latin letters and signs may need it.</summary>
+    public static bool NeedsPreparing(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (c >= '\u0300')
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public static bool IsWide(int c) =>
         c is >= 0x1100 and <= 0x115F or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7A3 or >= 0xF900 and <= 0xFAFF
             or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFF60 or >= 0xFFE0 and <= 0xFFE6 or >= 0x20000 and <= 0x3FFFD;
@@ -127,7 +140,7 @@ public static class TextLayout
         c is >= 0x0300 and <= 0x036F or >= 0x064B and <= 0x065F or 0x0670 or >= 0x1AB0 and <= 0x1AFF or >= 0x20D0 and <= 0x20FF;
 
     /// <summary>Lays out already-prepared text (see <see cref="Prepare"/>) into <paramref name="into"/>.</summary>
-    public static void Layout(string prepared, in TextSettings s, Rect rect, ITextMeasurer m, TextLayoutResult into)
+    public static void Layout(ReadOnlySpan<char> prepared, in TextSettings s, Rect rect, ITextMeasurer m, TextLayoutResult into)
     {
         into.Glyphs.Clear();
         var lines = lineScratch ??= [];
@@ -187,7 +200,7 @@ public static class TextLayout
                 _ => rect.XMax - line.Width,
             };
             var baseline = top - ascent - i * lineHeight;
-            var source = prepared.AsSpan(line.Start, line.End - line.Start);
+            var source = prepared.Slice(line.Start, line.End - line.Start);
             var buffer = source.Length <= visual.Length ? visual[..source.Length] : new char[source.Length];
             Bidi.Reorder(source, line.RightToLeft, buffer);
             for (var k = 0; k < buffer.Length; k++)
@@ -215,7 +228,7 @@ public static class TextLayout
     }
 
     /// <summary>Width and height of the text laid out on one line per paragraph (no wrapping).</summary>
-    public static Vector2 Measure(string prepared, in TextSettings s, ITextMeasurer m)
+    public static Vector2 Measure(ReadOnlySpan<char> prepared, in TextSettings s, ITextMeasurer m)
     {
         var lines = lineScratch ??= [];
         Wrap(prepared, s, Math.Max(1, s.Size), float.PositiveInfinity, m, lines);
@@ -228,24 +241,21 @@ public static class TextLayout
         return new Vector2(widest, lines.Count * m.LineHeight(s.Font, Math.Max(1, s.Size)) * spacing);
     }
 
-    private static void Wrap(string text, in TextSettings s, float size, float width, ITextMeasurer m, List<Line> lines)
+    private static void Wrap(ReadOnlySpan<char> text, in TextSettings s, float size, float width, ITextMeasurer m, List<Line> lines)
     {
         lines.Clear();
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-            var rtl = Bidi.IsRightToLeftParagraph(text.AsSpan(start, end - start));
+            var end = start < text.Length ? text[start..].IndexOf('\n') : -1;
+            end = end < 0 ? text.Length : start + end;
+            var rtl = Bidi.IsRightToLeftParagraph(text[start..end]);
             WrapParagraph(text, start, end, rtl, s, size, width, m, lines);
             start = end + 1;
         }
     }
 
-    private static void WrapParagraph(string text, int start, int end, bool rtl, in TextSettings s, float size, float width, ITextMeasurer m, List<Line> lines)
+    private static void WrapParagraph(ReadOnlySpan<char> text, int start, int end, bool rtl, in TextSettings s, float size, float width, ITextMeasurer m, List<Line> lines)
     {
         var lineStart = start;
         var lineWidth = 0f;
@@ -297,7 +307,7 @@ public static class TextLayout
         lines.Add(new Line(lineStart, TrimEnd(text, lineStart, end), TrimmedWidth(text, lineStart, end, lineWidth, s, size, m), rtl));
     }
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] is ' ' or '\r')
         {
@@ -306,7 +316,7 @@ public static class TextLayout
         return end;
     }
 
-    private static float TrimmedWidth(string text, int start, int end, float width, in TextSettings s, float size, ITextMeasurer m)
+    private static float TrimmedWidth(ReadOnlySpan<char> text, int start, int end, float width, in TextSettings s, float size, ITextMeasurer m)
     {
         for (var k = end - 1; k >= start && text[k] is ' ' or '\r'; k--)
         {
@@ -315,7 +325,7 @@ public static class TextLayout
         return Math.Max(0f, width);
     }
 
-    private static int SkipSpaces(string text, int i, int end)
+    private static int SkipSpaces(ReadOnlySpan<char> text, int i, int end)
     {
         while (i < end && text[i] == ' ')
         {

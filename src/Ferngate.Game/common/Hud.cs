@@ -12,6 +12,20 @@ public static class Hud
         }
     }
 
+    /// <summary>Writes "<paramref name="left"/>/<paramref name="right"/>" on the label, as digits: a counter written at every shot makes no string.</summary>
+    public static void SetCounter(GameObject? go, int left, int right)
+    {
+        if (!go.IsAlive() || go.GetComponentInChildren<Ferngate.Engine.UI.Label>(true) is not { } label)
+        {
+            return;
+        }
+        Span<char> digits = stackalloc char[24];
+        left.TryFormat(digits, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+        digits[n++] = '/';
+        right.TryFormat(digits[n..], out var m, provider: System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(digits[..(n + m)]);
+    }
+
     public static string GetText(GameObject? go) =>
         go.IsAlive() && go.GetComponentInChildren<Ferngate.Engine.UI.Label>(true) is { } label ? label.Text : "";
 

@@ -112,8 +112,21 @@ public sealed class CharacterAudioManager : Behaviour
         {
             return;
         }
-        effectsSource.Clip = Array.Find(effectsList, e => e.name == name)?.clip;
+        effectsSource.Clip = Effect(name);
         effectsSource.Play();
+    }
+
+    // A plain walk: the empty gun's click sounds mid-fight and makes no closure.
+    private AudioClip? Effect(string name)
+    {
+        foreach (var e in effectsList)
+        {
+            if (e.name == name)
+            {
+                return e.clip;
+            }
+        }
+        return null;
     }
 
     [Serializable]

@@ -299,7 +299,7 @@ public sealed class TurretFiring : Behaviour
         }
     }
 
-    private static void HitDino(Dino_Stats dino, CharacterStats? player)
+    private void HitDino(Dino_Stats dino, CharacterStats? player)
     {
         dino.health -= DinoDamage;
         if (dino.HealthBar.IsAlive())
@@ -308,7 +308,7 @@ public sealed class TurretFiring : Behaviour
         }
         var brain = dino.GetComponent<Dino_AI>();
         KillBookkeeping.Chase(brain, player);
-        foreach (var col in Physics.OverlapSphere(dino.Transform.Position, DinoJoinRadius))
+        foreach (var col in Nearby.Colliders(dino.Transform.Position, DinoJoinRadius, heard))
         {
             if (col.GetComponent<Dino_AI>() is { } near && near != brain)
             {

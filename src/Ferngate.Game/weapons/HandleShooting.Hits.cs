@@ -162,7 +162,7 @@ public sealed partial class HandleShooting
     /// <summary>A shot on a noisy surface: dinosaurs, calm soldiers and turrets within 10 m come for the player.</summary>
     private void Noise(Vector3 point, CharacterStats? player)
     {
-        foreach (var col in Physics.OverlapSphere(point, NoiseRadius))
+        foreach (var col in Nearby.Colliders(point, NoiseRadius, heard))
         {
             if (col.GetComponent<Dino_AI>() is { } brain)
             {
@@ -196,7 +196,7 @@ public sealed partial class HandleShooting
         }
         Damaged(owner, part);
         KillBookkeeping.Chase(owner.GetComponent<Dino_AI>(), player);
-        foreach (var col in Physics.OverlapSphere(part.Transform.Position, DinoJoinRadius))
+        foreach (var col in Nearby.Colliders(part.Transform.Position, DinoJoinRadius, heard))
         {
             if (col.GetComponent<HitAtBodyPart>() is { } near && KillBookkeeping.LivingOwner(near) is { } other && other != owner)
             {
@@ -235,7 +235,7 @@ public sealed partial class HandleShooting
         KillBookkeeping.Chase(brain, player);
         if (rightGun)
         {
-            foreach (var col in Physics.OverlapSphere(body.Transform.Position, DinoJoinRadius))
+            foreach (var col in Nearby.Colliders(body.Transform.Position, DinoJoinRadius, heard))
             {
                 if (col.GetComponent<Dino_AI>() is { } near && near != brain)
                 {

@@ -266,8 +266,7 @@ public sealed partial class HandleShooting : Behaviour
     {
         if (Weapon is { } w)
         {
-            var text = w.weaponStats.curBullets + "/" + w.carryingAmmo;
-            Hud.SetText(CanvasWeaponText, text);
+            Hud.SetCounter(CanvasWeaponText, w.weaponStats.curBullets, w.carryingAmmo);
             if (weaponManager.IsAlive() && weaponManager.CanvasWeaponText != CanvasWeaponText)
             {
                 weaponManager.WriteCounter();

@@ -94,8 +94,18 @@ public sealed class WeaponManager : Behaviour
         WeaponIndex = desiredIndex;
     }
 
-    public WeaponReferenceBase? ReturnWeaponWithID(string weaponID) =>
-        AvailableWeapons.Find(w => w.weaponID == weaponID);
+    public WeaponReferenceBase? ReturnWeaponWithID(string weaponID)
+    {
+        // A plain walk: a weapon switch mid-fight makes no closure.
+        foreach (var w in AvailableWeapons)
+        {
+            if (w.weaponID == weaponID)
+            {
+                return w;
+            }
+        }
+        return null;
+    }
 
     public void SwitchWeaponWithTargetWeapon(WeaponReferenceBase target)
     {
@@ -152,8 +162,10 @@ public sealed class WeaponManager : Behaviour
         WriteCounter();
         if (CanvasWeaponImage.IsAlive())
         {
-            foreach (var icon in CanvasWeaponImage.Transform.Children)
+            var icons = CanvasWeaponImage.Transform;
+            for (var i = 0; i < icons.ChildCount; i++)
             {
+                var icon = icons.GetChild(i);
                 icon.GameObject.SetActive(icon.Name == target.weaponID);
             }
         }
@@ -164,7 +176,7 @@ public sealed class WeaponManager : Behaviour
     {
         if (currentWeapon is { } w)
         {
-            Hud.SetText(CanvasWeaponText, w.weaponStats.curBullets + "/" + w.carryingAmmo);
+            Hud.SetCounter(CanvasWeaponText, w.weaponStats.curBullets, w.carryingAmmo);
         }
     }
 

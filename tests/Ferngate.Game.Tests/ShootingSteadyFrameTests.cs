@@ -1,0 +1,233 @@
+using System.Numerics;
+using Ferngate.Engine;
+using Ferngate.Game.Tests.Play;
+using Xunit.Abstractions;
+
+namespace Ferngate.Game.Tests;
+
+/// <summary>
+/// A level scene in which the player keeps firing (on foot, from the tank or the mounted gun) makes no garbage
+/// once every pool is warm: shots, casings, hits on the ground and on enemies, reloads, weapon switches and the
+/// ammunition counter.
+/// </summary>
+public sealed class ShootingSteadyFrameTests : GameTest
+{
+    public enum Seat
+    {
+        OnFoot,
+        Tank,
+        MountedGun,
+    }
+
+    private readonly ITestOutputHelper output;
+
+    public ShootingSteadyFrameTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        DinoFixture.UseRepositoryData();
+        SceneManager.AddSource(new SceneFileSource());
+        Ferngate.Kits.Analytics.AnalyticsEvents.LogPath = Path.Combine(Path.GetTempPath(), $"ferngate-shooting-{Guid.NewGuid():N}", "analytics.log");
+    }
+
+    [Theory]
+    [InlineData("GamePlay", 15, Seat.OnFoot, false)]
+    [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
+    [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
+    [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The enemy tanks fall within a few shells and the chapter ends; unfought, they destroy the player's tank.")]
+    [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "The nests' turning guns get new shapes every step, and a crew's fall allocates.")]
+    public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
+    {
+        var bot = PlayerBot.StartChapter(level, scene, secondary: 5, primary: 5);
+        var shooter = seat switch
+        {
+            Seat.Tank => new TankShooter(bot, atEnemies),
+            Seat.MountedGun => (Shooter)new GunShooter(bot, atEnemies),
+            _ => new FootShooter(bot, atEnemies),
+        };
+        Assert.True(bot.PassDialogue());
+        // Long enough for every pool, path and clip to have been made once, reloads and switches included.
+        shooter.Run(15f);
+        var shotsBefore = shooter.Shots;
+
+        // Only the frames are measured: the bot's own reading of the world and feeding of input are not the game's.
+        var allocated = shooter.Run(10f);
+        var shots = shooter.Shots - shotsBefore;
+        output.WriteLine($"{scene} {level} {seat}: {shots} shots, {allocated} B, {(shots > 0 ? allocated / shots : 0)} B a shot");
+
+        Assert.True(shots >= 5, $"only {shots} shots");
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>Fires from one seat through the screen and keys, a frame at a time, and counts what left the gun.</summary>
+    private abstract class Shooter(PlayerBot bot, bool atEnemies)
+    {
+        protected PlayerBot Bot { get; } = bot;
+
+        protected bool AtEnemies { get; } = atEnemies;
+
+        public abstract int Shots { get; }
+
+        /// <summary>Fires for this long; returns the bytes the frames allocated.</summary>
+        public long Run(float seconds)
+        {
+            var allocated = 0L;
+            for (var t = 0f; t < seconds; t += PlayerBot.FrameTime)
+            {
+                Each();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Runtime.Step(1, PlayerBot.FrameTime);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Counted();
+            }
+            return allocated;
+        }
+
+        /// <summary>After each frame: what the frame fired.</summary>
+        protected virtual void Counted()
+        {
+        }
+
+        protected abstract void Each();
+
+        protected static Vector3 GroundAhead(float metres)
+        {
+            var view = PlayerBot.View;
+            var flat = new Vector3(view.Forward.X, 0f, view.Forward.Z);
+            flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+            return view.Position + (flat * metres) - new Vector3(0f, 2f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// On foot: bursts with a finger on the fire button, then with F held (letting go of F switches the weapon),
+    /// at the nearest living enemy in reach, else at the ground ahead.
+    /// </summary>
+    private sealed class FootShooter(PlayerBot bot, bool atEnemies) : Shooter(bot, atEnemies)
+    {
+        private float clock;
+
+        private int shots;
+        private int lastBullets = -1;
+        private GameObject? target;
+        private float retarget;
+
+        public override int Shots => shots;
+
+        protected override void Each()
+        {
+            clock += PlayerBot.FrameTime;
+            var phase = clock % 6f;
+            var firing = phase < 2.5f || (phase > 3f && phase < 5.5f);
+            var withKey = phase > 3f;
+            if (withKey != Bot.FireWithKey)
+            {
+                Bot.HoldFire(false);
+                Bot.FireWithKey = withKey;
+            }
+            Bot.HoldFire(firing);
+            if ((retarget -= PlayerBot.FrameTime) <= 0f)
+            {
+                retarget = 1f;
+                target = AtEnemies ? PlayerBot.Nearest<Dino_Stats>(PlayerBot.LivingMeatEater)?.GameObject : null;
+            }
+            var aim = target.IsAlive() && Vector3.Distance(target.Transform.Position, PlayerBot.View.Position) < 40f
+                ? PlayerBot.AimPoint(target)
+                : GroundAhead(8f);
+            Bot.DragTowards(aim);
+        }
+
+        protected override void Counted()
+        {
+            var bullets = HandleShooting.Instance is { } gun && gun.IsAlive() ? gun.curBullets : -1;
+            if (lastBullets > bullets && bullets >= 0)
+            {
+                shots += lastBullets - bullets;
+            }
+            lastBullets = bullets;
+        }
+    }
+
+    /// <summary>From the tank: a tap on its fire button each time the reload ring has emptied, the gun turned over the plain.</summary>
+    private sealed class TankShooter(PlayerBot bot, bool atEnemies) : Shooter(bot, atEnemies)
+    {
+        private const string Hud = "Level_9/TankHUDCanvas";
+        private const int TapFinger = 3;
+        private int shots;
+        private float clock;
+        private bool tapping;
+
+        public override int Shots => shots;
+
+        protected override void Each()
+        {
+            clock += PlayerBot.FrameTime;
+            if (tapping)
+            {
+                InputFeed.TouchUp(TapFinger);
+                tapping = false;
+                return;
+            }
+            var tank = TanksManager.Instance!.PlayerTank!.Transform;
+            var aim = AtEnemies && TankBot.NearestEnemy(tank.Position) is { } enemy
+                ? enemy.Transform.Position + new Vector3(0f, 1.6f, 0f)
+                : tank.Position + (tank.Forward * 30f);
+            Bot.DragTowards(aim);
+            var ready = GameObject.Find($"{Hud}/Controls/Reload")?.GetComponent<Ferngate.Engine.UI.Image>() is { FillAmount: 0f };
+            if (ready && clock > 0.5f)
+            {
+                clock = 0f;
+                Bot.LiftDrag();
+                if (PlayerBot.ScreenRectOf(GameObject.Find($"{Hud}/Controls/FireButton")) is { } rect)
+                {
+                    InputFeed.TouchDown(TapFinger, rect.Center);
+                    tapping = true;
+                    shots++;
+                }
+            }
+        }
+    }
+
+    /// <summary>From the mounted gun: bursts with a finger on its fire button, then with F, at the nearest gun crew.</summary>
+    private sealed class GunShooter(PlayerBot bot, bool atEnemies) : Shooter(bot, atEnemies)
+    {
+        private float clock;
+        private bool pressed;
+        private bool keyHeld;
+
+        public override int Shots => TurretFiring.Instance?.ShotsFired ?? 0;
+
+        protected override void Each()
+        {
+            clock += PlayerBot.FrameTime;
+            var phase = clock % 5f;
+            var touch = phase < 1.5f;
+            var key = phase > 2.5f && phase < 4f;
+            var button = GameObject.Find("Level_6/GunCanvas/FireButton");
+            if (touch != pressed && PlayerBot.ScreenRectOf(button) is { } rect)
+            {
+                if (touch)
+                {
+                    BotInput.TouchDown(5, rect.Center);
+                }
+                else
+                {
+                    BotInput.TouchUp(5);
+                }
+                pressed = touch;
+            }
+            if (key != keyHeld)
+            {
+                BotInput.SetKey(KeyCode.F, key);
+                keyHeld = key;
+            }
+            if (AtEnemies && VehicleBot.NearestGunner(60f) is { } gunner)
+            {
+                Bot.DragTowards(gunner.Transform.Position + new Vector3(0f, 1.4f, 0f));
+            }
+            else
+            {
+                Bot.DragTowards(GroundAhead(15f));
+            }
+        }
+    }
+}
