@@ -82,6 +82,17 @@ def text_obj(name, text, size, corner="mc", pos=(0, 0), box=(200, 40), color="#F
     return obj(name, [rect(corner, pos, box)] + label(text, size, color, align, key=key), active=active)
 
 
+def bar_caption(text, key):
+    """The word under a bar, from its left end: wide enough for the longest language's word on one line."""
+    return text_obj("Label", text, 16, "bl", (126, -14), (240, 20), "#FFFFFFCC", align="MiddleLeft", key=key)
+
+
+def fitted(o, least):
+    """Shrinks the object's label (not under the given size) so that a longer language keeps to its box."""
+    o["components"][1].update({"resizeTextForBestFit": True, "resizeTextMinSize": least, "resizeTextMaxSize": o["components"][1]["fontSize"]})
+    return o
+
+
 def face_button(name, sprite, corner, pos, size, calls, active=True, caption=None, extra=(), caption_key=None, **events):
     comps = [rect(corner, pos, (size, size)), image(sprite, hit=True, preserveAspect=True), button(calls, **events)] + list(extra)
     children = []
@@ -243,7 +254,7 @@ def prefab():
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                     obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")
                                  ]),
-                    text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC", key="hud_health"),
+                    bar_caption("HEALTH", "hud_health"),
                 ]),
                 # The counter's label sits inside a corner-anchored box: the label itself is centred in it.
                 obj("AmmoText", [rect("tr", (-190, -55), (240, 56)), image("ui/panel-dark", "#FFFFFFB0", ImageType="Sliced")],
@@ -266,7 +277,7 @@ def prefab():
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
             text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "mc", (0, 130), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
             # Below the pause button (top centre, 70 high) and above the objective panel.
-            text_obj("KeyHints", hints, 15, "tc", (0, -96), (820, 24), "#FFFFFFCC", key="hud_keyhints"),
+            fitted(text_obj("KeyHints", hints, 15, "tc", (0, -96), (820, 24), "#FFFFFFCC", key="hud_keyhints"), 11),
             rewarded_dialog(),
             obj("BlackRewardedPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000", hit=True)], active=False),
         ],
@@ -329,11 +340,11 @@ def tank_prefab():
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                     obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
-                    text_obj("Label", "ARMOUR", 16, "bl", (40, -14), (90, 20), "#FFFFFFCC", key="hud_armour"),
+                    bar_caption("ARMOUR", "hud_armour"),
                 ]),
             ]),
             # Below the pause button, as on foot.
-            text_obj("KeyHints", hints, 15, "tc", (0, -96), (900, 24), "#FFFFFFCC", key="hud_tankkeyhints"),
+            fitted(text_obj("KeyHints", hints, 15, "tc", (0, -96), (900, 24), "#FFFFFFCC", key="hud_tankkeyhints"), 11),
         ],
     }
     return {"objects": [root]}
@@ -349,7 +360,7 @@ def vehicle_canvas(name, children):
             obj("BloodEffect", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#B0101055")], active=False),
             obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                 obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
-                text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC", key="hud_health"),
+                bar_caption("HEALTH", "hud_health"),
             ]),
         ] + children}]}
 
