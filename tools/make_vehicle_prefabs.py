@@ -93,7 +93,7 @@ def car(name, drive, chassis_layer, extra_children=(), root_extra=()):
     return {"objects": [{
         "name": name,
         "components": [
-            {"type": "Rigidbody", "mass": 1200, "CenterOfMass": [0, 0.55, 0.1], "angularDrag": 0.5},
+            {"type": "Rigidbody", "mass": 1200, "centerOfMass": [0, 0.55, 0.1], "angularDrag": 0.5},
             {"type": "AudioSource", "clip": {"asset": "sounds/vehicles/jeep_engine_loop"}, "loop": True, "playOnAwake": True,
              "volume": 0.5, "spatialBlend": 1, "minDistance": 4, "maxDistance": 60},
             drive] + list(root_extra),

@@ -90,6 +90,20 @@ public sealed class JeepChapterTests : GameTest
     }
 
     [Fact]
+    public void TheJeepKeepsItsHeadingWhileTheDriveIsIntroduced()
+    {
+        Load(3);
+        var jeep = EngineObject.FindObjectOfType<CarController>()!.Transform;
+        bot.Step(60);
+        var heading = jeep.EulerAngles.Y;
+        bot.Step(900);
+        Assert.False(TempGameManager.CutsceneOver);
+        // Its weight sits low, where the car is built to carry it, so the held jeep does not slew round.
+        Assert.Equal(0.55f, jeep.GetComponent<Rigidbody>()!.CenterOfMass.Y, 0.01f);
+        Assert.Equal(heading, jeep.EulerAngles.Y, 0.5f);
+    }
+
+    [Fact]
     public void TheGunnerStaysBelowTheCrosshairHoweverHighOrLowTheGunIsAimed()
     {
         Load(6);
