@@ -82,6 +82,17 @@ def text_obj(name, text, size, corner="mc", pos=(0, 0), box=(200, 40), color="#F
     return obj(name, [rect(corner, pos, box)] + label(text, size, color, align, key=key), active=active)
 
 
+def bar_caption(text, key):
+    """The word under a bar, from its left end: wide enough for the longest language's word on one line."""
+    return text_obj("Label", text, 16, "bl", (126, -14), (240, 20), "#FFFFFFCC", align="MiddleLeft", key=key)
+
+
+def fitted(o, least):
+    """Shrinks the object's label (not under the given size) so that a longer language keeps to its box."""
+    o["components"][1].update({"resizeTextForBestFit": True, "resizeTextMinSize": least, "resizeTextMaxSize": o["components"][1]["fontSize"]})
+    return o
+
+
 def face_button(name, sprite, corner, pos, size, calls, active=True, caption=None, extra=(), caption_key=None, **events):
     comps = [rect(corner, pos, (size, size)), image(sprite, hit=True, preserveAspect=True), button(calls, **events)] + list(extra)
     children = []
@@ -92,7 +103,7 @@ def face_button(name, sprite, corner, pos, size, calls, active=True, caption=Non
 
 def bomb_button():
     """The bomb button, shown while a bomb is planted; beside it the hint to get clear of the blast first."""
-    b = face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST")
+    b = face_button("BombBlastButton", "hud/bomb", "br", (-70, 500), 90, [controller("BlastBomb")], active=False, caption="BLAST", caption_key="hud_blast")
     b["children"].append(text_obj("Hint", "MOVE AWAY, THEN PRESS THE BOMB BUTTON", 20, "ml", (-250, 0), (420, 44), "#F2C14E",
                                   align="MiddleRight", key="ui_bombhint"))
     return b
@@ -243,7 +254,7 @@ def prefab():
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                     obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")
                                  ]),
-                    text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC", key="hud_health"),
+                    bar_caption("HEALTH", "hud_health"),
                 ]),
                 # The counter's label sits inside a corner-anchored box: the label itself is centred in it.
                 obj("AmmoText", [rect("tr", (-190, -55), (240, 56)), image("ui/panel-dark", "#FFFFFFB0", ImageType="Sliced")],
@@ -266,7 +277,7 @@ def prefab():
                                    {"type": "CoolDownImageMachineGun", "speed": 0.4}], active=False),
             text_obj("BoundaryWarning", "TURN BACK: YOU ARE LEAVING THE AREA", 30, "mc", (0, 130), (900, 44), "#FF5A4A", key="ui_boundary", active=False),
             # Below the pause button (top centre, 70 high) and above the objective panel.
-            text_obj("KeyHints", hints, 15, "tc", (0, -96), (820, 24), "#FFFFFFCC", key="hud_keyhints"),
+            fitted(text_obj("KeyHints", hints, 15, "tc", (0, -96), (820, 24), "#FFFFFFCC", key="hud_keyhints"), 11),
             rewarded_dialog(),
             obj("BlackRewardedPanel", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#000000", hit=True)], active=False),
         ],
@@ -320,20 +331,20 @@ def tank_prefab():
                 obj("Joystick", [rect("bl", (160, 170), (220, 220)), image("hud/stick-base", hit=True),
                                  {"type": "Joystick", "movementRange": 80, "knob": {"ref": "./Knob", "component": "RectTransform"}}],
                     [obj("Knob", [rect("mc", (0, 0), (100, 100)), image("hud/stick-knob")])]),
-                face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [tank_call("FireButton")], caption="FIRE"),
+                face_button("FireButton", "hud/fire", "br", (-170, 190), 170, [tank_call("FireButton")], caption="FIRE", caption_key="ui_fire"),
                 obj("Reload", [rect("br", (-170, 190), (186, 186)),
                                image("ui/crosshair-ring", "#F2A227", ImageType="Filled", fillMethod="Radial360", fillAmount=0),
                                {"type": "CooldownImage", "speed": 0.5}]),
-                face_button("AimButton", "hud/zoom-in", "br", (-345, 120), 104, [tank_call("AimButton")], caption="AIM"),
+                face_button("AimButton", "hud/zoom-in", "br", (-345, 120), 104, [tank_call("AimButton")], caption="AIM", caption_key="ui_aim"),
             ]),
             obj("Status", [rect(stretch=((0, 0), (1, 1)), size=(0, 0))], [
                 obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                     obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
-                    text_obj("Label", "ARMOUR", 16, "bl", (40, -14), (90, 20), "#FFFFFFCC"),
+                    bar_caption("ARMOUR", "hud_armour"),
                 ]),
             ]),
             # Below the pause button, as on foot.
-            text_obj("KeyHints", hints, 15, "tc", (0, -96), (900, 24), "#FFFFFFCC"),
+            fitted(text_obj("KeyHints", hints, 15, "tc", (0, -96), (900, 24), "#FFFFFFCC", key="hud_tankkeyhints"), 11),
         ],
     }
     return {"objects": [root]}
@@ -349,23 +360,23 @@ def vehicle_canvas(name, children):
             obj("BloodEffect", [rect(stretch=((0, 0), (1, 1)), size=(0, 0)), image(color="#B0101055")], active=False),
             obj("HealthBar", [rect("tl", (30, -30), (330, 30), pivot=(0, 1)), image("ui/bar-thin", "#000000AA", ImageType="Sliced")], [
                 obj("Fill", [rect("mc", (0, 0), (320, 20)), image("ui/bar-thin", "#D83A32", ImageType="Filled", fillMethod="Horizontal")]),
-                text_obj("Label", "HEALTH", 16, "bl", (36, -14), (80, 20), "#FFFFFFCC"),
+                bar_caption("HEALTH", "hud_health"),
             ]),
         ] + children}]}
 
 
-def pedal(name, corner, pos, size, caption, color):
+def pedal(name, corner, pos, size, caption, key, color):
     return obj(name, [rect(corner, pos, size), image("ui/button-outline", color, hit=True, ImageType="Sliced"), {"type": "CarControlButton"}],
-               [text_obj("Caption", caption, 24, box=(size[0], 40), color="#FFFFFF")])
+               [text_obj("Caption", caption, 24, box=(size[0], 40), color="#FFFFFF", key=key)])
 
 
 def car_controls():
     choice = lambda method: [call("CarControls/ChooseYourControl", "CarControlChoice", method)]
     return vehicle_canvas("CarControls", [
-        pedal("Gas", "br", (-130, 160), (170, 230), "GAS", "#3FA34DEE"),
-        pedal("Brake", "br", (-320, 120), (150, 150), "BRAKE", "#C0392BEE"),
-        pedal("Left", "bl", (120, 130), (160, 160), "LEFT", "#2E4A6ACC"),
-        pedal("Right", "bl", (310, 130), (160, 160), "RIGHT", "#2E4A6ACC"),
+        pedal("Gas", "br", (-130, 160), (170, 230), "GAS", "hud_gas", "#3FA34DEE"),
+        pedal("Brake", "br", (-320, 120), (150, 150), "BRAKE", "hud_brake", "#C0392BEE"),
+        pedal("Left", "bl", (120, 130), (160, 160), "LEFT", "hud_left", "#2E4A6ACC"),
+        pedal("Right", "bl", (310, 130), (160, 160), "RIGHT", "hud_right", "#2E4A6ACC"),
         obj("Steering Wheel", [rect("bl", (230, 180), (280, 280)), image("ui/crosshair-ring", "#FFFFFFDD", hit=True), {"type": "SteeringWheel"}],
             [obj("Spoke", [rect("mc", (0, 0), (240, 18)), image(color="#FFFFFFDD")]),
              obj("Top", [rect("mc", (0, 110), (24, 40)), image(color="#F2A227")])], active=False),
@@ -379,7 +390,7 @@ def car_controls():
                           button(choice("ChooseSteeringWheel"))], [text_obj("Label", "WHEEL", 24, box=(200, 56), color="#0B1410", key="ui_controlwheel")]),
         ], active=False),
         # Clear of the pause button at the top and of the control choice under it.
-        text_obj("KeyHints", "W gas   S brake   A/D steer", 15, "bc", (0, 24), (600, 24), "#FFFFFFCC"),
+        text_obj("KeyHints", "W gas   S brake   A/D steer", 15, "bc", (0, 24), (600, 24), "#FFFFFFCC", key="hud_carkeyhints"),
     ])
 
 
@@ -391,12 +402,12 @@ def gun_canvas():
                         {"type": "TouchPad", "horizontalAxisName": "Mouse X", "verticalAxisName": "Mouse Y", "sensitivityKey": "Aim"}]),
         crosshair(),
         obj("FireButton", [rect("br", (-170, 190), (180, 180)), image("hud/fire", hit=True, preserveAspect=True), {"type": "FireMachineGun"}],
-            [text_obj("Caption", "HOLD TO FIRE", 15, "bc", (0, -14), (220, 22), "#FFFFFFDD")]),
+            [text_obj("Caption", "HOLD TO FIRE", 15, "bc", (0, -14), (220, 22), "#FFFFFFDD", key="hud_holdtofire")]),
         obj("MachineGunHeat", [rect("bc", (0, 40), (320, 20)), image("ui/bar-thin", "#E86A2C", ImageType="Filled", fillMethod="Horizontal"),
                                {"type": "CoolDownImageMachineGun", "speed": 0.4}]),
         text_obj("HeatLabel", "HEAT", 16, "bc", (0, 66), (120, 20), "#FFFFFFCC", key="ui_heat"),
         # Below the pause button, as on foot.
-        text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -96), (700, 24), "#FFFFFFCC"),
+        text_obj("KeyHints", "Drag to aim   F or hold the button to fire", 15, "tc", (0, -96), (700, 24), "#FFFFFFCC", key="hud_gunkeyhints"),
     ])
 
 

@@ -93,7 +93,7 @@ def car(name, drive, chassis_layer, extra_children=(), root_extra=()):
     return {"objects": [{
         "name": name,
         "components": [
-            {"type": "Rigidbody", "mass": 1200, "CenterOfMass": [0, 0.55, 0.1], "angularDrag": 0.5},
+            {"type": "Rigidbody", "mass": 1200, "centerOfMass": [0, 0.55, 0.1], "angularDrag": 0.5},
             {"type": "AudioSource", "clip": {"asset": "sounds/vehicles/jeep_engine_loop"}, "loop": True, "playOnAwake": True,
              "volume": 0.5, "spatialBlend": 1, "minDistance": 4, "maxDistance": 60},
             drive] + list(root_extra),
@@ -152,7 +152,8 @@ def gun_jeep():
          "children": [part("Column", "Cylinder", STEEL, (0, 0.1, 0), (0.12, 0.3, 0.12)),
                       {"name": "GunBase", "position": [0, 0.4, 0], "children": [
                           part("Swivel", "Cylinder", STEEL, (0, 0, 0), (0.3, 0.06, 0.3)), barrels]}]},
-        {"name": "CameraPivot", "position": [0, 1.25, 0]},
+        # Higher than the gunner's head, so the view and its crosshair pass over him however the gun is aimed.
+        {"name": "CameraPivot", "position": [0, 2.0, 0]},
         # A dark arrow over the gun that swings to the threat the chapter names and shows for a moment once shown.
         {"name": "PainMarker", "active": False, "position": [0, 2.1, 0], "components": [
             {"type": "PainHud", "Child": [{"ref": "./Arrow"}]}], "children": [

@@ -213,6 +213,43 @@ public sealed class UiScreenshotTests : IDisposable
         Assert.InRange(ink[0], ink[1] * 0.97, ink[1] * 1.03);
     }
 
+    [WindowFact]
+    public void TheDisplaysCaptionsAndKeyHintsKeepToOneLineInEveryLanguage()
+    {
+        // The words under the bars and the key hints, laid out in the window's own fonts.
+        string[] labels =
+        [
+            "HUDCanvas/Status/HealthBar/Label", "HUDCanvas/KeyHints", "CarControls/HealthBar/Label",
+            "GunCanvas/HealthBar/Label", "TankHUDCanvas/Status/HealthBar/Label", "TankHUDCanvas/KeyHints",
+        ];
+        static void Build()
+        {
+            Ferngate.Game.GameAssembly.RegisterContentTypes();
+            foreach (var prefab in new[] { "HUDCanvas", "CarControls", "GunCanvas", "TankHUDCanvas" })
+            {
+                EngineObject.Instantiate(Resources.Load<GameObject>("prefabs/ui/" + prefab)!).Name = prefab;
+            }
+        }
+        Shoot("Displays", Build, static () => new Capture(), 2, _ =>
+        {
+            var split = new List<string>();
+            foreach (var language in Ferngate.Game.LocaleNumbers.Offered)
+            {
+                var table = Ferngate.Game.LocalizationTable.Parse(File.ReadAllText(Path.Combine(DataDirectory(), "localization", language + ".txt")), language);
+                foreach (var path in labels)
+                {
+                    var label = GameObject.Find(path)!.GetComponent<Label>()!;
+                    label.Text = table[label.GetComponent<Ferngate.Game.Localize>()!.localizationKey];
+                    if (label.Layout.LineCount != 1)
+                    {
+                        split.Add($"{language} {path}: '{label.Text}'");
+                    }
+                }
+            }
+            Assert.True(split.Count == 0, "over more than one line: " + string.Join("; ", split));
+        });
+    }
+
     /// <summary>Bright pixels (text is white on a dark panel) inside a screen rectangle (bottom-left origin).</summary>
     private static int Ink(RL.Image image, Rect rect)
     {

@@ -218,6 +218,23 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_keeps_the_centre_of_mass_and_inertia_scale_set_on_its_original()
+    {
+        var original = Box("Cart", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 4f), body: true);
+        var rb = original.GetComponent<Rigidbody>()!;
+        rb.CenterOfMass = new Vector3(0f, -0.4f, 0.3f);
+        rb.InertiaScale = 3f;
+        var copy = EngineObject.Instantiate(original, new Vector3(10f, 5f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        Steps(1);
+
+        Assert.Equal(new Vector3(0f, -0.4f, 0.3f), copy.CenterOfMass, new VectorTolerance(1e-3f));
+        Assert.Equal(3f, copy.InertiaScale);
+        copy.ResetCenterOfMass();
+        Steps(1);
+        Assert.Equal(Vector3.Zero, copy.CenterOfMass, new VectorTolerance(1e-3f));
+    }
+
+    [Fact]
     public void A_larger_inertia_scale_makes_the_same_torque_turn_the_body_less()
     {
         float SpinAfterTorque(float scale)

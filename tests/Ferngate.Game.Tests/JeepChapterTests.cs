@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ferngate.Engine;
 using Ferngate.Kits.Analytics;
 using Ferngate.Kits.Car;
@@ -86,6 +87,44 @@ public sealed class JeepChapterTests : GameTest
         Assert.True(jeep.ForwardSpeed > 2f);
         Assert.Equal(6, EnemyCount1.Instance!.Counter);
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void TheJeepKeepsItsHeadingWhileTheDriveIsIntroduced()
+    {
+        Load(3);
+        var jeep = EngineObject.FindObjectOfType<CarController>()!.Transform;
+        bot.Step(60);
+        var heading = jeep.EulerAngles.Y;
+        bot.Step(900);
+        Assert.False(TempGameManager.CutsceneOver);
+        // Its weight sits low, where the car is built to carry it, so the held jeep does not slew round.
+        Assert.Equal(0.55f, jeep.GetComponent<Rigidbody>()!.CenterOfMass.Y, 0.01f);
+        Assert.Equal(heading, jeep.EulerAngles.Y, 0.5f);
+    }
+
+    [Fact]
+    public void TheGunnerStaysBelowTheCrosshairHoweverHighOrLowTheGunIsAimed()
+    {
+        Load(6);
+        bot.ReadDialogue();
+        bot.Step(30);
+        var head = AICarController.Instance!.Transform.FindDeep("Gunner")!.FindDeep(HumanoidRig.Prefix + "HeadTop_End")!;
+        foreach (var rise in new[] { 0f, 60f, -60f })
+        {
+            // Chase a point far ahead and above or below until the view stops at its limit.
+            for (var i = 0; i < 90; i++)
+            {
+                var view = Camera.Main!.Transform;
+                var ahead = new Vector3(view.Forward.X, 0f, view.Forward.Z);
+                bot.AimAt(view.Position + (Vector3.Normalize(ahead) * 60f) + new Vector3(0f, rise, 0f));
+                bot.Step();
+            }
+            bot.StopAiming();
+            bot.Step();
+            var onScreen = Camera.Main!.WorldToScreenPoint(head.Position);
+            Assert.True(onScreen.Y < Screen.Height * 0.45f, $"aimed {rise}: the gunner's head at {onScreen} covers the crosshair");
+        }
     }
 
     /// <summary>The save the chapter before leaves, the menu on its chapter carousel.</summary>

@@ -32,6 +32,22 @@ public sealed class LevelHudLayoutTests : GameTest
         Assert.True(pausePanel.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_training_hints_leave_the_display_readable()
+    {
+        var bot = PlayerBot.StartChapter(1, "JungleEnv");
+        Assert.True(bot.PassDialogue());
+        var hint = GameObject.Find("Level_1/TutorialCanvas/Tutorial")!.Transform.Find("HintPanel")!.GameObject;
+        Assert.True(bot.RunUntil(() => hint.ActiveInHierarchy, 5f));
+        var panel = PlayerBot.ScreenRectOf(hint)!.Value;
+        foreach (var path in new[] { "HUDCanvas/KeyHints", "HUDCanvas/Status/WeaponIcons", "HUDCanvas/Status/AmmoText",
+                     "HUDCanvas/Controls/NextButton", "HUDCanvas/Controls/PreviousButton", "PauseCanvas/PauseButton" })
+        {
+            var other = PlayerBot.ScreenRectOf(GameObject.Find(path))!.Value;
+            Assert.False(panel.Overlaps(other), $"the hint {panel} over {path} {other}");
+        }
+    }
+
     [Theory]
     [InlineData("JeepEnv", 6, "Level_6/GunCanvas/KeyHints")]
     [InlineData("ZooEnv", 9, "Level_9/TankHUDCanvas/KeyHints")]

@@ -89,9 +89,16 @@ def write(path, doc, comment):
 
 # ------------------------------------------------------------------ level pieces
 
+def objective_text(text, key, pos, size, name="Text"):
+    """The words of an objective line; longer languages shrink into the box rather than lose their last words."""
+    o = label(name, text, pos, size, 22, key=key, align="MiddleLeft")
+    o["components"][1].update({"resizeTextForBestFit": True, "resizeTextMinSize": 11, "resizeTextMaxSize": 22})
+    return o
+
+
 def objective_line(name, key, text, count_name, y):
     return {"name": name, "components": [rect((0, y), (420, 40))], "children": [
-        label("Text", text, (-40, 0), (320, 40), 22, key=key, align="MiddleLeft"),
+        objective_text(text, key, (-40, 0), (320, 40)),
         label("Tick", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
         label(count_name, "0", (150, 0), (70, 40), 24, color="#F2C14E", bold=True),
     ]}
@@ -209,7 +216,7 @@ def chain_line(name, key, text, y):
     return {"name": name, "components": [rect((0, y), (420, 40))], "children": [
         label("Tick", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
         label("Tick2", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
-        label("Text", text, (-20, 0), (360, 40), 22, key=key, align="MiddleLeft"),
+        objective_text(text, key, (-20, 0), (360, 40)),
     ]}
 
 

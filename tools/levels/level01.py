@@ -42,7 +42,8 @@ def hand(name, button, state_anim=True):
 
 def tutorial_canvas():
     base = f"{ROOT}/TutorialCanvas/Tutorial"
-    hint = image("HintPanel", (0, 250), (940, 90), "#0B1410D8", sprite="menu/button", active=False, children=[
+    # Under the display's top row (key hints, ammunition and weapon), so a hint never hides them.
+    hint = image("HintPanel", (0, 148), (940, 90), "#0B1410D8", sprite="menu/button", active=False, children=[
         {"name": "Text", "components": [
             rect((0, 0), (900, 80)),
             {"type": "Label", "text": "", "fontSize": 30, "color": "#FFFFFF", "alignment": "MiddleCenter", "raycastTarget": False},

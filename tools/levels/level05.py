@@ -23,7 +23,7 @@ def line(name, key, text, y, count=None):
     """An objective line whose children 0 and 1 are its two tick marks (0: a finished chain, 1: counters and the release)."""
     children = [label("Tick0", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
                 label("Tick1", "\u2713", (200, 0), (30, 40), 26, color="#6BE36B", active=False),
-                label("Text", text, (-40, 0), (320, 40), 22, key=key, align="MiddleLeft")]
+                objective_text(text, key, (-40, 0), (320, 40))]
     if count:
         children.append(label(count, "0", (150, 0), (70, 40), 24, color="#F2C14E", bold=True))
     return {"name": name, "components": [rect((0, y), (420, 40))], "children": children}

@@ -43,7 +43,7 @@ def build(scene):
         chain_line("Hold", "obj_holdoutpost", "Hold the outpost", 22),
         {"name": "EnemiesCounter", "active": False, "components": [rect((0, -22), (420, 40))], "children": [
             label("Count", "0", (150, 0), (70, 40), 24, color="#F2C14E", bold=True),
-            label("Caption", "Enemies", (-40, 0), (320, 40), 22, key="obj_enemywaves", align="MiddleLeft")]}])
+            objective_text("Enemies", "obj_enemywaves", (-40, 0), (320, 40), name="Caption")]}])
     waves = []
     spawns = []
     for w, n in enumerate(WAVES):

@@ -76,8 +76,14 @@ public sealed class Rigidbody : Behaviour
     [SerializeField]
     private CollisionDetectionMode collisionDetectionMode;
 
+    // Kept as scene data so that a copy of a prefab's body keeps what the prefab set.
+    [SerializeField]
     private Vector3 centerOfMass;
+
+    [SerializeField]
     private bool customCenterOfMass;
+
+    [SerializeField]
     private float inertiaScale = 1f;
     private Vector3 velocity;
     private Vector3 angularVelocity;

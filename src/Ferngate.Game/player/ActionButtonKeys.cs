@@ -64,13 +64,13 @@ public sealed class ActionButtonKeys : Behaviour
     private void Trigger()
     {
         var held = Input.GetKey(KeyCode.F);
-        if (held && !firing && AnimationControl.PlayerAnimator is { } anim && anim.GetBool("OnGround"))
+        if (held && !firing)
         {
-            FireButton.Fire = true;
+            FireButton.Press();
         }
         else if (!held && firing)
         {
-            FireButton.Fire = false;
+            FireButton.Release();
         }
         firing = held;
     }

@@ -8,7 +8,12 @@ public sealed class FireButton : Behaviour
 {
     public static bool Fire;
 
-    public void OnPointerDown()
+    public void OnPointerDown() => Press();
+
+    public void OnPointerUp() => Release();
+
+    /// <summary>The trigger pulled, by the button or the key that stands in for it: the tutorial counts either.</summary>
+    public static void Press()
     {
         var tutorial = TutorialHandling.Instance;
         if (tutorial.IsAlive())
@@ -32,7 +37,7 @@ public sealed class FireButton : Behaviour
         }
     }
 
-    public void OnPointerUp() => Fire = false;
+    public static void Release() => Fire = false;
 
     protected override void OnEnable() => Fire = false;
 
