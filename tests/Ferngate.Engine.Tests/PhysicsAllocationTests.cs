@@ -66,6 +66,56 @@ public sealed class PhysicsAllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_gun_turning_on_its_kinematic_mount_every_step_keeps_its_shape_collides_where_it_points_and_allocates_nothing()
+    {
+        var mount = Box("Mount", new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.2f, 3f));
+        var swivel = new GameObject("Swivel");
+        swivel.Transform.SetParent(mount.Transform, false);
+        swivel.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var gun = new GameObject("Gun");
+        var barrel = gun.AddComponent<CapsuleCollider>();
+        barrel.Radius = 0.2f;
+        barrel.Height = 2f;
+        barrel.Direction = 2;
+        gun.Transform.SetParent(swivel.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        mount.AddComponent<Rigidbody>().IsKinematic = true;
+        Steps(1);
+        var shape = barrel.Shapes[0];
+        var down = new Vector3(0f, -1f, 0f);
+        void Turn(int degrees)
+        {
+            swivel.Transform.LocalRotation = Quat.Euler(0f, degrees, 0f);
+            Steps(1);
+        }
+
+        for (var d = 1; d <= 30; d++)
+        {
+            Turn(d);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var d = 31; d <= 90; d++)
+        {
+            Turn(d);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(shape, barrel.Shapes[0]);
+        Assert.True(Physics.Raycast(new Vector3(1.8f, 5f, 0f), down, out var hit, 10f));
+        Assert.Equal("Gun", hit.Collider!.Name);
+        Assert.Equal(1.3f, hit.Point.Y, 0.02f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 1.2f), down, out var floor, 10f));
+        Assert.Equal("Mount", floor.Collider!.Name);
+        // Dropped where the barrel now points, a ball lands on it; where it pointed before, on the mount.
+        var onGun = Ball("On gun", new Vector3(1.8f, 3f, 0f), radius: 0.1f, body: true);
+        var onMount = Ball("On mount", new Vector3(0f, 3f, 1.2f), radius: 0.1f, body: true);
+        Seconds(1.5f);
+        Assert.Equal(1.4f, onGun.Transform.Position.Y, 0.05f);
+        Assert.Equal(0.3f, onMount.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void Right_after_a_load_of_overlapping_statics_the_steps_allocate_nothing()
     {
         // A ground of small overlapping tiles, as a terrain of triangles is: their boxes overlap by the thousand.
