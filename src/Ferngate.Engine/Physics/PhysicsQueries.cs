@@ -58,6 +58,18 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy) => world.TryGetOwner(proxy, out var c) && Accept(c);
 
+    // Only what the query takes is kept: a wide query over the terrain meets thousands of triangles it would drop.
+    private readonly struct AcceptedSink(PhysicsQueries queries) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (queries.Accept(item))
+            {
+                queries.candidates.Add(item);
+            }
+        }
+    }
+
     private bool AcceptRay(IDynamicTreeProxy proxy)
     {
         if (!Accept(proxy))
@@ -188,7 +200,7 @@ internal sealed class PhysicsQueries
         var o = origin.ToJ();
         var d = direction.ToJ();
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in o, in d);
         foreach (var proxy in candidates)
         {
@@ -246,7 +258,7 @@ internal sealed class PhysicsQueries
         var pad = new Vector3(radius);
         var box = JitterConvert.ToJBox(Vector3.Min(origin, end) - pad, Vector3.Max(origin, end) + pad);
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in box);
         var sphere = SupportPrimitives.CreateSphere(Math.Max(radius, 1e-5f));
         var identity = JQuaternion.Identity;
@@ -294,7 +306,7 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         var box = JitterConvert.ToJBox(min, max);
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in box);
         var q = orientation.ToJ();
         var at = center.ToJ();
