@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Play(false));
+            ForChildren(0, static (p, _) => p.Play(false));
             return;
         }
         if (paused)
@@ -97,7 +97,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(p => p.Stop(false, behavior));
+            ForChildren(behavior, static (p, b) => p.Stop(false, b));
             return;
         }
         playing = false;
@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Pause(false));
+            ForChildren(0, static (p, _) => p.Pause(false));
             return;
         }
         paused = true;
@@ -123,7 +123,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(static p => p.Clear(false));
+            ForChildren(0, static (p, _) => p.Clear(false));
             return;
         }
         SetCount(0);
@@ -458,11 +458,27 @@ public sealed class ParticleSystem : Behaviour
         return s == 0 ? 1u : s;
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    // Walks the active hierarchy in place: a gun's muzzle flash is played with every shot.
+    private void ForChildren<TState>(TState state, Action<ParticleSystem, TState> action) => Walk(GameObject, state, action);
+
+    private static void Walk<TState>(GameObject go, TState state, Action<ParticleSystem, TState> action)
     {
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>())
+        if (!go.ActiveInHierarchy)
         {
-            action(p);
+            return;
+        }
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem { IsDestroyed: false } p)
+            {
+                action(p, state);
+            }
+        }
+        var children = go.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].GameObject, state, action);
         }
     }
 }
