@@ -74,10 +74,11 @@ internal sealed partial class ContactTracker
         FillPool();
     }
 
-    // Made up front, so that the first fights of a level do not allocate pairs.
+    // Made up front, so that the first fights of a level do not allocate pairs (a fight at a night raid's nests
+    // keeps several hundred at once, the soldiers' sight spheres sweeping over the ground among them).
     private void FillPool()
     {
-        for (var i = pool.Count; i < PairRoom / 8; i++)
+        for (var i = pool.Count; i < PairRoom / 2; i++)
         {
             pool.Push(new ContactPair());
         }

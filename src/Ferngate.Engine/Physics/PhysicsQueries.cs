@@ -15,7 +15,8 @@ internal sealed class PhysicsQueries
     private const float FarAway = 100_000f;
 
     private readonly PhysicsWorld world;
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    // A query open to every layer meets the terrain's triangles by the thousand: room for them from the start.
+    private readonly List<IDynamicTreeProxy> candidates = new(8192);
     private readonly List<RaycastHit> hits = [];
     private readonly List<(Collider Collider, float Distance)> overlaps = [];
     private readonly DynamicTree.RayCastFilterPre rayPre;
