@@ -49,7 +49,12 @@ public class Turret : Behaviour
     private static readonly Collider[] NearbySoldiers = new Collider[256];
     private readonly List<ParticleSystem> fireParticles = [];
 
-    protected override void Start() => InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+    protected override void Start()
+    {
+        // The player walking into range for the first time costs nothing in play.
+        trackingTargets.EnsureCapacity(4);
+        InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
