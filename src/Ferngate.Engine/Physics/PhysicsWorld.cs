@@ -154,14 +154,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     {
         var world = new World { BroadPhaseFilter = this, NarrowPhaseFilter = this };
         world.DynamicTree.Filter = KeepsPair;
-        FillArbiterPool(world);
         return world;
     }
 
     private void Empty()
     {
         Native.Clear();
-        FillArbiterPool(Native);
         owners.Clear();
         statics.Clear();
         bodies.Clear();
