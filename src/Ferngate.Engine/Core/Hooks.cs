@@ -18,6 +18,8 @@ public static class HookTable
     private static readonly ConcurrentDictionary<(Type, string), bool> Named = new();
     private static readonly string[] FrameHookNames = ["FixedUpdate", "Update", "LateUpdate", "OnGUI"];
 
+    internal static void Prime(Type type) => FrameHooks.GetOrAdd(type, Compute);
+
     internal static bool Has(Type type, FrameHook hook) => (FrameHooks.GetOrAdd(type, Compute) & (1 << (int)hook)) != 0;
 
     /// <summary>
