@@ -160,6 +160,32 @@ public sealed class AnimationClipTests : EngineTest
         Assert.Equal(0.5f, mover.Taken.X, 2);
     }
 
+    [Fact]
+    public void AClipThatMovesAndTurnsItsRootCostsNoGarbageAStep()
+    {
+        // As a pointing hand on a menu rocks: a looping turn of the clip's root, which also walks it along.
+        var clip = AnimationClipLoader.Parse(
+            "length 1.6\nwrap loop\ntrack . rotation smooth\n0 0 0 -18\n0.8 0 0 18\n1.6 0 0 -18\ntrack . position\n0 0 0 0\n1.6 0 0 1",
+            "rock.clip");
+        var controller = AnimationFixtures.Controller("""{ "layers": [ { "states": [ { "name": "Rock", "clip": "rock", "loop": true } ] } ] }""", clip);
+        var rig = AnimationFixtures.Rig();
+        var animator = AnimationFixtures.Animate(rig, controller);
+        animator.ApplyRootMotion = true;
+        for (var i = 0; i < 60; i++)
+        {
+            animator.Update(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            animator.Update(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(0f, rig.Transform.Position.Z);
+    }
+
     private sealed class RootMotionHook : Behaviour
     {
         public Vector3 Taken;

@@ -66,6 +66,120 @@ public sealed class PhysicsAllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_gun_turning_on_its_kinematic_mount_every_step_keeps_its_shape_collides_where_it_points_and_allocates_nothing()
+    {
+        var mount = Box("Mount", new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.2f, 3f));
+        var swivel = new GameObject("Swivel");
+        swivel.Transform.SetParent(mount.Transform, false);
+        swivel.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var gun = new GameObject("Gun");
+        var barrel = gun.AddComponent<CapsuleCollider>();
+        barrel.Radius = 0.2f;
+        barrel.Height = 2f;
+        barrel.Direction = 2;
+        gun.Transform.SetParent(swivel.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        mount.AddComponent<Rigidbody>().IsKinematic = true;
+        Steps(1);
+        var shape = barrel.Shapes[0];
+        var down = new Vector3(0f, -1f, 0f);
+        void Turn(int degrees)
+        {
+            swivel.Transform.LocalRotation = Quat.Euler(0f, degrees, 0f);
+            Steps(1);
+        }
+
+        for (var d = 1; d <= 30; d++)
+        {
+            Turn(d);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var d = 31; d <= 90; d++)
+        {
+            Turn(d);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(shape, barrel.Shapes[0]);
+        Assert.True(Physics.Raycast(new Vector3(1.8f, 5f, 0f), down, out var hit, 10f));
+        Assert.Equal("Gun", hit.Collider!.Name);
+        Assert.Equal(1.3f, hit.Point.Y, 0.02f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 1.2f), down, out var floor, 10f));
+        Assert.Equal("Mount", floor.Collider!.Name);
+        // Dropped where the barrel now points, a ball lands on it; where it pointed before, on the mount.
+        var onGun = Ball("On gun", new Vector3(1.8f, 3f, 0f), radius: 0.1f, body: true);
+        var onMount = Ball("On mount", new Vector3(0f, 3f, 1.2f), radius: 0.1f, body: true);
+        Seconds(1.5f);
+        Assert.Equal(1.4f, onGun.Transform.Position.Y, 0.05f);
+        Assert.Equal(0.3f, onMount.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_first_wide_query_over_thousands_of_shapes_it_does_not_take_allocates_nothing()
+    {
+        // A ground of small tiles, as a terrain of triangles is, under one soldier-sized ball on a layer of its own.
+        for (var x = 0; x < 90; x++)
+        {
+            for (var z = 0; z < 90; z++)
+            {
+                Box($"Tile {x} {z}", new Vector3((x * 0.8f) - 36f, -0.5f, (z * 0.8f) - 36f));
+            }
+        }
+        Ball("Soldier", new Vector3(3f, 0.5f, 0f), layer: 15);
+        Steps(1);
+        var found = new Collider[8];
+        var hits = new RaycastHit[8];
+        const int Soldiers = 1 << 15;
+        // Each query once where it meets the ball alone.
+        Physics.OverlapSphereNonAlloc(new Vector3(3f, 0.5f, 0f), 0.1f, found, Soldiers);
+        Physics.SphereCastNonAlloc(new Vector3(3f, 3f, 0f), 0.1f, Vec3.Down, hits, 3f, Soldiers);
+        Physics.RaycastNonAlloc(new Vector3(3f, 3f, 0f), Vec3.Down, hits, 3f, Soldiers);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var near = Physics.OverlapSphereNonAlloc(Vector3.Zero, 30f, found, Soldiers);
+        var swept = Physics.SphereCastNonAlloc(new Vector3(-30f, 0.5f, 0f), 0.5f, Vec3.Right, hits, 60f, Soldiers);
+        var along = Physics.RaycastNonAlloc(new Vector3(-30f, 0.5f, 0f), Vec3.Right, hits, 60f, Soldiers);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, near);
+        Assert.Equal("Soldier", found[0].Name);
+        Assert.Equal(1, swept);
+        Assert.Equal(1, along);
+        Assert.Equal("Soldier", hits[0].Collider!.Name);
+    }
+
+    [Fact]
+    public void A_first_touch_in_play_reflects_over_nothing_its_listener_was_found_when_enabled()
+    {
+        void Pass(string name, float z)
+        {
+            var zone = Box(name + " zone", new Vector3(0f, 5f, z), new Vector3(4f, 4f, 4f));
+            zone.GetComponent<Collider>()!.IsTrigger = true;
+            zone.AddComponent(name == "Warm" ? typeof(CountingListener) : typeof(FirstTouchListener));
+            var crate = Box(name + " crate", new Vector3(-6f, 5f, z), body: true);
+            crate.AddComponent(name == "Warm" ? typeof(CountingListener) : typeof(FirstTouchListener));
+            var rb = crate.GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(6f, 0f, 0f);
+        }
+        // The trigger pass has seen a crate fly through a zone once already.
+        Pass("Warm", -10f);
+        Steps(120);
+        Pass("First", 10f);
+        Steps(1);
+        Assert.Equal(0, FirstTouchListener.Touches);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, FirstTouchListener.Touches);
+    }
+
+    [Fact]
     public void Right_after_a_load_of_overlapping_statics_the_steps_allocate_nothing()
     {
         // A ground of small overlapping tiles, as a terrain of triangles is: their boxes overlap by the thousand.
@@ -113,4 +227,14 @@ internal sealed class CountingListener : Behaviour
     protected internal override void OnCollisionStay(Collision collision) => Stays += collision.ContactCount > 0 ? 1 : 0;
 
     protected internal override void OnTriggerStay(Collider other) => Stays++;
+}
+
+/// <summary>Used by one test alone, so that its hooks are looked up in that test and nowhere before.</summary>
+internal sealed class FirstTouchListener : Behaviour
+{
+    public static int Touches { get; private set; }
+
+    protected internal override void OnTriggerEnter(Collider other) => Touches++;
+
+    protected internal override void OnTriggerExit(Collider other) => Touches++;
 }

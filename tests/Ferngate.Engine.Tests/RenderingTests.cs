@@ -488,6 +488,45 @@ public class ParticleSystemTests : EngineTest
         parent.Clear();
         Assert.Equal(0, child.ParticleCount);
     }
+
+    [Fact]
+    public void AFlashPlayedWithEveryShotReachesItsActiveChildrenAndCostsNoGarbage()
+    {
+        var flash = System(false, 0f, duration: 0.1f, lifetime: 0.05f);
+        flash.Emission.SetBursts([new Burst(0f, 3)]);
+        var spark = new GameObject("Spark").AddComponent<ParticleSystem>();
+        spark.Transform.SetParent(flash.Transform);
+        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        smoke.Transform.SetParent(spark.Transform);
+        var hidden = new GameObject("Hidden").AddComponent<ParticleSystem>();
+        hidden.Transform.SetParent(flash.Transform);
+        flash.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        hidden.GameObject.SetActive(false);
+        void Shot()
+        {
+            flash.Play();
+            Runtime.Step(2);
+            flash.Pause();
+            flash.Play();
+            Runtime.Step(1);
+            flash.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+            flash.Clear();
+        }
+        Shot();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Shot();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        flash.Play();
+
+        Assert.Equal(0, allocated);
+        Assert.True(spark.IsPlaying);
+        Assert.True(smoke.IsPlaying);
+        Assert.False(hidden.IsPlaying);
+    }
 }
 
 public class RenderWorldTests : EngineTest

@@ -37,22 +37,60 @@ public sealed class LevelSteadyFrameTests : GameTest
         Assert.Contains(EngineObject.FindObjectsOfType<Dino_AI>(), ai => ai.Enabled);
     }
 
-    /// <summary>Every level scene from the menu's choice through its dialogue, the rig standing and the enemies awake.</summary>
+    /// <summary>
+    /// Every level scene from the menu's choice through its dialogue, the enemies awake: its busiest chapter and the
+    /// chapters with something of their own in play (nests and flak, the countdown, the mounted gun, the jeep, the
+    /// tutorial's hints). The player walks a square with the movement keys while the frames are measured where that
+    /// makes no garbage of its own: elsewhere the physics library makes a contact for ground the player first treads
+    /// on, the nest hunt's raptors run a walking player down and the tutorial's walk picks up ammunition.
+    /// </summary>
     [Theory]
-    [InlineData("ZooEnv", 10, true)]
-    [InlineData("JungleEnv", 7, true)]
-    [InlineData("GamePlay", 15, false)]
-    public void EveryLevelSceneAfterItsDialogueHasSteadyFramesWithoutGarbage(string scene, int level, bool enemies)
+    [InlineData("ZooEnv", 10, true, true)]
+    [InlineData("ZooEnv", 2, true, false)]
+    [InlineData("ZooEnv", 12, true, false)]
+    [InlineData("JungleEnv", 7, true, false)]
+    [InlineData("JungleEnv", 5, true, false)]
+    [InlineData("JungleEnv", 8, true, false)]
+    [InlineData("JungleEnv", 1, true, false)]
+    [InlineData("JeepEnv", 6, true, true)]
+    [InlineData("JeepEnv", 3, true, true)]
+    [InlineData("GamePlay", 15, false, false)]
+    public void EveryLevelSceneAfterItsDialogueHasSteadyFramesWithoutGarbage(string scene, int level, bool enemies, bool walks)
     {
         var bot = PlayerBot.StartChapter(level, scene);
         Assert.True(bot.PassDialogue());
         // Long enough for every path, clip and pooled effect to have been made once.
-        Runtime.Step(600, PlayerBot.FrameTime);
+        Walk(600, walks);
 
-        var allocated = Measure(240);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(240, walks);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
         Assert.Equal(enemies, EngineObject.FindObjectsOfType<Behaviour>().Any(b => b is Dino_AI or EnemyAI && b.IsActiveAndEnabled));
+    }
+
+    private static readonly KeyCode[] Square = [KeyCode.W, KeyCode.D, KeyCode.S, KeyCode.A];
+
+    // A second on each movement key in turn, through the engine's input state; standing still when not walking.
+    private static void Walk(int frames, bool walks)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var key = Square[i / 60 % Square.Length];
+            if (walks && i % 60 == 0)
+            {
+                foreach (var k in Square)
+                {
+                    InputFeed.SetKey(k, k == key);
+                }
+            }
+            Runtime.Step(1, PlayerBot.FrameTime);
+        }
+        foreach (var k in Square)
+        {
+            InputFeed.SetKey(k, false);
+        }
     }
 
     private static long Measure(int frames)

@@ -18,7 +18,18 @@ public static class HookTable
     private static readonly ConcurrentDictionary<(Type, string), bool> Named = new();
     private static readonly string[] FrameHookNames = ["FixedUpdate", "Update", "LateUpdate", "OnGUI"];
 
+    internal static void Prime(Type type) => FrameHooks.GetOrAdd(type, Compute);
+
     internal static bool Has(Type type, FrameHook hook) => (FrameHooks.GetOrAdd(type, Compute) & (1 << (int)hook)) != 0;
+
+    /// <summary>
+    /// The contact and trigger hooks <paramref name="type"/> declares below <see cref="Behaviour"/>, one bit each in the
+    /// order of <see cref="ContactHookNames"/>.
+    /// </summary>
+    internal static int ContactHooks(Type type) => FrameHooks.GetOrAdd(type, Compute) >> FrameHookNames.Length;
+
+    internal static readonly string[] ContactHookNames =
+        ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit", "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
     /// <summary>
     /// True when <paramref name="type"/> declares or inherits a method of that name below <see cref="Behaviour"/>;
@@ -49,6 +60,17 @@ public static class HookTable
             if (m is not null && m.DeclaringType != typeof(Behaviour))
             {
                 mask |= 1 << i;
+            }
+        }
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var i = Array.IndexOf(ContactHookNames, m.Name);
+                if (i >= 0)
+                {
+                    mask |= 1 << (FrameHookNames.Length + i);
+                }
             }
         }
         return mask;

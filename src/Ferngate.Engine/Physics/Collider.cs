@@ -11,14 +11,24 @@ internal readonly record struct ShapeFrame(Vector3 Position, Quaternion Rotation
     /// <summary>Places a shape built around its own origin at <paramref name="localOffset"/> of the collider, turned by <paramref name="localTurn"/>.</summary>
     public RigidBodyShape Place(RigidBodyShape shape, Vector3 localOffset, Quaternion localTurn)
     {
-        var position = Position + Vector3.Transform(localOffset * Scale, Rotation);
-        var rotation = Rotation * localTurn;
+        var (position, rotation) = Pose(localOffset, localTurn);
         if (position == Vector3.Zero && rotation == Quaternion.Identity)
         {
             return shape;
         }
         return new TransformedShape(shape, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
     }
+
+    /// <summary>Moves a shape <see cref="Place"/> made to where this frame puts it, keeping the shape itself.</summary>
+    public void Replace(TransformedShape placed, Vector3 localOffset, Quaternion localTurn)
+    {
+        var (position, rotation) = Pose(localOffset, localTurn);
+        placed.Translation = position.ToJ();
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation.ToJ());
+    }
+
+    private (Vector3 Position, Quaternion Rotation) Pose(Vector3 localOffset, Quaternion localTurn) =>
+        (Position + Vector3.Transform(localOffset * Scale, Rotation), Rotation * localTurn);
 
     /// <summary>A point of the collider's local space in the body's space.</summary>
     public Vector3 ToBody(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
@@ -183,6 +193,17 @@ public abstract class Collider : Behaviour
 
     /// <summary>Adds the physics shapes of this collider, placed by <paramref name="frame"/>, to <paramref name="into"/>.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
+
+    /// <summary>
+    /// Where the one shape of a collider sits in its own space, for colliders whose shape only moves when the collider
+    /// moves inside its body (its size follows the scale alone); false for the others.
+    /// </summary>
+    internal virtual bool SingleShapePlacement(out Vector3 offset, out Quaternion turn)
+    {
+        offset = Vector3.Zero;
+        turn = Quaternion.Identity;
+        return false;
+    }
 
     /// <summary>The solid volume for the centre of mass; zero for shapes that carry no mass.</summary>
     internal abstract float Volume(Vector3 scale);

@@ -47,11 +47,6 @@ internal sealed partial class ContactTracker
     private const int ExitTrigger = 5;
     private const int CollisionHooks = (1 << EnterCollision) | (1 << StayCollision);
 
-    private static readonly string[] HookNames =
-        ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit", "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
-
-    private static readonly Dictionary<Type, int> HookMasks = [];
-
     // Room for a busy level from the start: growing these in play would allocate mid-fight.
     private const int PairRoom = 2048;
 
@@ -79,10 +74,11 @@ internal sealed partial class ContactTracker
         FillPool();
     }
 
-    // Made up front, so that the first fights of a level do not allocate pairs.
+    // Made up front, so that the first fights of a level do not allocate pairs (a fight at a night raid's nests
+    // keeps several hundred at once, the soldiers' sight spheres sweeping over the ground among them).
     private void FillPool()
     {
-        for (var i = pool.Count; i < PairRoom / 8; i++)
+        for (var i = pool.Count; i < PairRoom / 2; i++)
         {
             pool.Push(new ContactPair());
         }
@@ -381,7 +377,7 @@ internal sealed partial class ContactTracker
             }
             catch (Exception e)
             {
-                Lifecycle.Report(b, HookNames[hook], e);
+                Lifecycle.Report(b, HookTable.ContactHookNames[hook], e);
             }
         }
     }
@@ -408,21 +404,8 @@ internal sealed partial class ContactTracker
         return false;
     }
 
-    private static int HookMask(Type type)
-    {
-        if (!HookMasks.TryGetValue(type, out var mask))
-        {
-            for (var i = 0; i < HookNames.Length; i++)
-            {
-                if (HookTable.Overrides(type, HookNames[i]))
-                {
-                    mask |= 1 << i;
-                }
-            }
-            HookMasks[type] = mask;
-        }
-        return mask;
-    }
+    // Found with the frame hooks when a behaviour is first enabled, so a first touch in play reflects over nothing.
+    private static int HookMask(Type type) => HookTable.ContactHooks(type);
 }
 
 /// <summary>Collects tree candidates into a reused list.</summary>

@@ -15,7 +15,8 @@ internal sealed class PhysicsQueries
     private const float FarAway = 100_000f;
 
     private readonly PhysicsWorld world;
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    // A query open to every layer meets the terrain's triangles by the thousand: room for them from the start.
+    private readonly List<IDynamicTreeProxy> candidates = new(8192);
     private readonly List<RaycastHit> hits = [];
     private readonly List<(Collider Collider, float Distance)> overlaps = [];
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -57,6 +58,18 @@ internal sealed class PhysicsQueries
     }
 
     private bool Accept(IDynamicTreeProxy proxy) => world.TryGetOwner(proxy, out var c) && Accept(c);
+
+    // Only what the query takes is kept: a wide query over the terrain meets thousands of triangles it would drop.
+    private readonly struct AcceptedSink(PhysicsQueries queries) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (queries.Accept(item))
+            {
+                queries.candidates.Add(item);
+            }
+        }
+    }
 
     private bool AcceptRay(IDynamicTreeProxy proxy)
     {
@@ -188,7 +201,7 @@ internal sealed class PhysicsQueries
         var o = origin.ToJ();
         var d = direction.ToJ();
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in o, in d);
         foreach (var proxy in candidates)
         {
@@ -246,7 +259,7 @@ internal sealed class PhysicsQueries
         var pad = new Vector3(radius);
         var box = JitterConvert.ToJBox(Vector3.Min(origin, end) - pad, Vector3.Max(origin, end) + pad);
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in box);
         var sphere = SupportPrimitives.CreateSphere(Math.Max(radius, 1e-5f));
         var identity = JQuaternion.Identity;
@@ -294,7 +307,7 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         var box = JitterConvert.ToJBox(min, max);
         candidates.Clear();
-        var sink = new ProxySink(candidates);
+        var sink = new AcceptedSink(this);
         world.Native.DynamicTree.Query(ref sink, in box);
         var q = orientation.ToJ();
         var at = center.ToJ();

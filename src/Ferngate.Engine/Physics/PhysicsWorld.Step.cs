@@ -240,11 +240,19 @@ internal sealed partial class PhysicsWorld
             {
                 continue;
             }
-            RemoveShapes(c, body);
             var ct = c.Transform;
             c.RelativePosition = Vector3.Transform(ct.Position - position, inverse);
             c.RelativeRotation = Quaternion.Normalize(inverse * ct.Rotation);
-            BuildShapes(c, body, new ShapeFrame(c.RelativePosition - body.Com, c.RelativeRotation, ct.LossyScale, false));
+            var frame = new ShapeFrame(c.RelativePosition - body.Com, c.RelativeRotation, ct.LossyScale, false);
+            // A gun turning on its mount moves its shape every step: the shape is moved, not made again.
+            if (c.Shapes is [TransformedShape placed] && frame.Scale == c.BuiltScale && c.SingleShapePlacement(out var offset, out var turn))
+            {
+                frame.Replace(placed, offset, turn);
+                Native.DynamicTree.Update(placed);
+                continue;
+            }
+            RemoveShapes(c, body);
+            BuildShapes(c, body, frame);
         }
         // As a whole rebuild does, the body is put at its transform's pose.
         var at = (position + Vector3.Transform(body.Com, rotation)).ToJ();

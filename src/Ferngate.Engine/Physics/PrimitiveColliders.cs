@@ -45,6 +45,13 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(Vector3.Abs(size * frame.Scale), new Vector3(1e-4f));
         into.Add(frame.Place(new BoxShape(s.X, s.Y, s.Z), center, Quaternion.Identity));
     }
+
+    internal override bool SingleShapePlacement(out Vector3 offset, out Quaternion turn)
+    {
+        offset = center;
+        turn = Quaternion.Identity;
+        return true;
+    }
 }
 
 /// <summary>A sphere by centre and radius; the radius grows with the largest axis of the scale.</summary>
@@ -86,6 +93,13 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into) =>
         into.Add(frame.Place(new SphereShape(Math.Max(radius * MaxAbs(frame.Scale), 1e-4f)), center, Quaternion.Identity));
+
+    internal override bool SingleShapePlacement(out Vector3 offset, out Quaternion turn)
+    {
+        offset = center;
+        turn = Quaternion.Identity;
+        return true;
+    }
 }
 
 /// <summary>
@@ -160,15 +174,23 @@ public sealed class CapsuleCollider : Collider
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var (r, h) = Scaled(frame.Scale);
-        // The library's capsule runs along its Y axis.
-        var turn = direction switch
-        {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-            _ => Quaternion.Identity,
-        };
-        into.Add(frame.Place(new CapsuleShape(Math.Max(r, 1e-4f), Math.Max(h - (2f * r), 0f)), center, turn));
+        into.Add(frame.Place(new CapsuleShape(Math.Max(r, 1e-4f), Math.Max(h - (2f * r), 0f)), center, AxisTurn));
     }
+
+    internal override bool SingleShapePlacement(out Vector3 offset, out Quaternion turn)
+    {
+        offset = center;
+        turn = AxisTurn;
+        return true;
+    }
+
+    // The library's capsule runs along its Y axis.
+    private Quaternion AxisTurn => direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        _ => Quaternion.Identity,
+    };
 
     private (float Radius, float Height) Scaled(Vector3 scale)
     {

@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(ChildOp.Play);
+            ForChildren(0, static (p, _) => p.Play(false));
             return;
         }
         if (paused)
@@ -97,7 +97,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(ChildOp.Stop, behavior);
+            ForChildren(behavior, static (p, b) => p.Stop(false, b));
             return;
         }
         playing = false;
@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(ChildOp.Pause);
+            ForChildren(0, static (p, _) => p.Pause(false));
             return;
         }
         paused = true;
@@ -123,7 +123,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (withChildren)
         {
-            ForChildren(ChildOp.Clear);
+            ForChildren(0, static (p, _) => p.Clear(false));
             return;
         }
         SetCount(0);
@@ -458,46 +458,27 @@ public sealed class ParticleSystem : Behaviour
         return s == 0 ? 1u : s;
     }
 
-    private enum ChildOp
-    {
-        Play,
-        Stop,
-        Pause,
-        Clear,
-    }
+    // Walks the active hierarchy in place: a gun's muzzle flash is played with every shot.
+    private void ForChildren<TState>(TState state, Action<ParticleSystem, TState> action) => Walk(GameObject, state, action);
 
-    // A muzzle's flash is played at every shot: the systems below are gathered into a rented list, not a new array.
-    private static readonly Stack<List<ParticleSystem>> ChildLists = new();
-
-    private void ForChildren(ChildOp op, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    private static void Walk<TState>(GameObject go, TState state, Action<ParticleSystem, TState> action)
     {
-        var list = ChildLists.Count > 0 ? ChildLists.Pop() : new List<ParticleSystem>(8);
-        try
+        if (!go.ActiveInHierarchy)
         {
-            GameObject.GetComponentsInChildren(list);
-            foreach (var p in list)
+            return;
+        }
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem { IsDestroyed: false } p)
             {
-                switch (op)
-                {
-                    case ChildOp.Play:
-                        p.Play(false);
-                        break;
-                    case ChildOp.Stop:
-                        p.Stop(false, behavior);
-                        break;
-                    case ChildOp.Pause:
-                        p.Pause(false);
-                        break;
-                    default:
-                        p.Clear(false);
-                        break;
-                }
+                action(p, state);
             }
         }
-        finally
+        var children = go.Transform.children;
+        for (var i = 0; i < children.Count; i++)
         {
-            list.Clear();
-            ChildLists.Push(list);
+            Walk(children[i].GameObject, state, action);
         }
     }
 }

@@ -14,6 +14,8 @@ public class EnemySightSphere : Behaviour
     {
         enAI = GetComponentInParent<EnemyAI>();
         charStats = GetComponentInParent<CharacterStats>();
+        // Room for a squad in view from the start, so that the first to walk in costs nothing in play.
+        trackingTargets.EnsureCapacity(8);
     }
 
     public void Tick()

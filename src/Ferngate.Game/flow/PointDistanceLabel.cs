@@ -16,6 +16,9 @@ public sealed class PointDistanceLabel : Behaviour
 
     private int shown = -1;
 
+    // Every reading up to the far side of a level, made once: walking about changes the text without garbage.
+    private static readonly string[] Readings = [.. Enumerable.Range(0, 2048).Select(static m => m.ToString(CultureInfo.InvariantCulture) + " m")];
+
     protected override void LateUpdate()
     {
         var target = PointsCollection.Object;
@@ -36,7 +39,7 @@ public sealed class PointDistanceLabel : Behaviour
         if (metres != shown)
         {
             shown = metres;
-            Text.Text = metres.ToString(CultureInfo.InvariantCulture) + " m";
+            Text.Text = (uint)metres < (uint)Readings.Length ? Readings[metres] : metres.ToString(CultureInfo.InvariantCulture) + " m";
         }
     }
 }

@@ -17,11 +17,14 @@ public sealed class TimerClass : Behaviour
     public string now = "";
     public Label? txt;
 
+    private string[]? texts;
+
     // The flag outlives its scene; a new countdown starts clean even where no level set-up ran.
     protected override void Awake() => TimerOver = false;
 
     protected override void Start()
     {
+        PrepareTexts();
         Recompute();
         InvokeRepeating(nameof(decreaseTimeRemaining), 1f, 1f);
     }
@@ -58,6 +61,26 @@ public sealed class TimerClass : Behaviour
         var left = Math.Max(0f, time);
         minutes = (int)MathF.Floor(left / 60f);
         seconds = (int)MathF.Floor(left - minutes * 60f);
-        now = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        var total = (minutes * 60) + seconds;
+        now = texts is not null && total < texts.Length ? texts[total] : Format(minutes, seconds);
     }
+
+    // Every reading the countdown can show is made at its start, so that the running clock costs no garbage.
+    private void PrepareTexts()
+    {
+        const int MostSeconds = 100 * 60;
+        var whole = (int)MathF.Floor(Math.Max(0f, time));
+        if (whole >= MostSeconds)
+        {
+            return;
+        }
+        texts = new string[whole + 1];
+        for (var i = 0; i <= whole; i++)
+        {
+            texts[i] = Format(i / 60, i % 60);
+        }
+    }
+
+    private static string Format(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
 }

@@ -44,7 +44,17 @@ public class Turret : Behaviour
     [NonSerialized]
     public int Hits;
 
-    protected override void Start() => InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+    // Scratch for every shot, so that an emplacement firing all level long makes no garbage.
+    private static readonly RaycastHit[] ShotHits = new RaycastHit[64];
+    private static readonly Collider[] NearbySoldiers = new Collider[256];
+    private readonly List<ParticleSystem> fireParticles = [];
+
+    protected override void Start()
+    {
+        // The player walking into range for the first time costs nothing in play.
+        trackingTargets.EnsureCapacity(4);
+        InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -175,10 +185,12 @@ public class Turret : Behaviour
         GetComponent<AudioSource>()?.Play();
         if (FireParticle.IsAlive())
         {
-            foreach (var particles in FireParticle.GetComponentsInChildren<ParticleSystem>())
+            FireParticle.GetComponentsInChildren(fireParticles);
+            foreach (var particles in fireParticles)
             {
                 particles.Play();
             }
+            fireParticles.Clear();
         }
         shootR = 0f;
         timesShot++;
@@ -200,9 +212,10 @@ public class Turret : Behaviour
         {
             return;
         }
-        var hits = Physics.RaycastAll(origin, Vector3.Normalize(direction), ShotReach);
+        var n = Physics.RaycastNonAlloc(origin, Vector3.Normalize(direction), ShotHits, ShotReach);
+        var hits = n < ShotHits.Length ? ShotHits.AsSpan(0, n) : Physics.RaycastAll(origin, Vector3.Normalize(direction), ShotReach);
         // Nearest first, whatever order the query gave them in.
-        Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var flak = CompareTag(FlakTag) && ExplosionParticle.IsAlive();
         var effects = WeaponEffects.Instance is { } found && found.IsAlive() ? found : null;
         effects?.BulletTracers(Vector3.Normalize(direction), origin, 0.8f, 0f, false);
@@ -282,7 +295,9 @@ public class Turret : Behaviour
         {
             return;
         }
-        foreach (var col in Physics.OverlapSphere(Transform.Position, radius, SoldierMask))
+        var n = Physics.OverlapSphereNonAlloc(Transform.Position, radius, NearbySoldiers, SoldierMask);
+        var near = n < NearbySoldiers.Length ? NearbySoldiers.AsSpan(0, n) : Physics.OverlapSphere(Transform.Position, radius, SoldierMask);
+        foreach (var col in near)
         {
             if (col.GetComponent<EnemyAI>() is { target: null } brain && brain.GetComponent<CharacterStats>() is { dead: false } soldier)
             {

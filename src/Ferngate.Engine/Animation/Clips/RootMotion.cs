@@ -14,8 +14,10 @@ internal static class RootMotion
             return;
         }
         KeyTrack? pos = null, rot = null;
-        foreach (var t in clip.BoneTracks)
+        var tracks = clip.BoneTracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var t = tracks[i];
             if (t.Bone == AnimationClip.RootBone)
             {
                 if (t.Channel == BoneChannel.Position)
