@@ -34,7 +34,7 @@ public sealed class ShootingSteadyFrameTests : GameTest
     [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
     [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
     [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The enemy tanks fall within a few shells and the chapter ends; unfought, they destroy the player's tank.")]
-    [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "The nests' turning guns get new shapes every step, and a crew's fall allocates.")]
+    [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "A gun crew's fall and what the nests do when hit still allocate.")]
     public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
     {
         var bot = PlayerBot.StartChapter(level, scene, secondary: 5, primary: 5);
