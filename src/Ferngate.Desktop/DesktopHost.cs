@@ -141,6 +141,9 @@ public sealed class DesktopHost : IDisposable
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    private Scene? dialogueScene;
+    private Game.DialogueHandling[] dialogues = [];
+
     /// <summary>With --skip-intro: presses the intro dialogue's next button once a frame until the level begins.</summary>
     private void EndIntro()
     {
@@ -148,9 +151,19 @@ public sealed class DesktopHost : IDisposable
         {
             return;
         }
-        if (EngineObject.FindObjectOfType<Game.DialogueHandling>() is { IsActiveAndEnabled: true } dialogue)
+        // A level's intro can run for seconds before its dialogue shows: the scene is searched once, not every frame.
+        if (dialogueScene != SceneManager.GetActiveScene() || Array.Exists(dialogues, static d => d.IsDestroyed))
         {
-            dialogue.NextButton();
+            dialogueScene = SceneManager.GetActiveScene();
+            dialogues = EngineObject.FindObjectsOfType<Game.DialogueHandling>(includeInactive: true);
+        }
+        foreach (var dialogue in dialogues)
+        {
+            if (dialogue.IsActiveAndEnabled)
+            {
+                dialogue.NextButton();
+                return;
+            }
         }
     }
 

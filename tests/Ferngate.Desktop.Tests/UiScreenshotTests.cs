@@ -90,8 +90,7 @@ public sealed class UiScreenshotTests : IDisposable
     private static void Shoot(string scene, Action build, Func<IShot> drawer, int frames, Action<RL.Image> check)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(1280, 720, "Ferngate UI test");
-        Assert.True(RL.Raylib.IsWindowReady(), "the window did not open");
+        Assert.True(VirtualScreen.OpenWindow(1280, 720, "Ferngate UI test"), "the window did not open");
         try
         {
             Runtime.Reset();

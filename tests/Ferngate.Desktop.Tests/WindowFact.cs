@@ -97,6 +97,36 @@ internal static class VirtualScreen
         return process;
     }
 
+    private static bool glKept;
+
+    /// <summary>
+    /// Opens a window in the test host itself. The GL libraries stay loaded for the rest of the run: closing a
+    /// window would unload them, and when opening the next one fails, the window library still calls GL through
+    /// the entry points of the first load, which crashed the whole host. Under a busy machine the virtual screen
+    /// now and then refuses a connection, so a failed opening is tried again a few times.
+    /// </summary>
+    public static bool OpenWindow(int width, int height, string title)
+    {
+        if (!glKept)
+        {
+            glKept = true;
+            foreach (var name in new[] { "libGL.so.1", "libGLX.so.0" })
+            {
+                _ = NativeLibrary.TryLoad(name, out _);
+            }
+        }
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            Raylib_cs.Raylib.InitWindow(width, height, title);
+            if (Raylib_cs.Raylib.IsWindowReady())
+            {
+                return true;
+            }
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
     /// <summary>Sets DISPLAY for the native window library too (the managed environment is a copy).</summary>
     public static void SetDisplay(string? value)
     {

@@ -252,6 +252,38 @@ public sealed class PhysicsQueryTests : EngineTest
     }
 
     [Fact]
+    public void A_static_collider_follows_every_move_of_its_parent_even_two_between_steps()
+    {
+        var parent = new GameObject("Cart");
+        var box = Box("Crate", new Vector3(0f, 0f, 5f));
+        box.Transform.SetParent(parent.Transform, true);
+        Steps(1);
+        Assert.Equal(4.5f, Distance());
+
+        parent.Transform.Position = new Vector3(0f, 0f, 2f);
+        Steps(1);
+        Assert.Equal(6.5f, Distance());
+
+        // The second move comes while the crate's own matrix is still stale from the first.
+        parent.Transform.Position = new Vector3(0f, 0f, 10f);
+        parent.Transform.Position = new Vector3(0f, 0f, 4f);
+        Steps(1);
+        Assert.Equal(8.5f, Distance());
+
+        // Its own move, then its parent's, with no step between.
+        box.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        parent.Transform.Position = Vector3.Zero;
+        Steps(1);
+        Assert.Equal(0.5f, Distance());
+
+        parent.Transform.LocalScale = new Vector3(1f, 1f, 3f);
+        Steps(1);
+        Assert.Equal(1.5f, Distance());
+
+        static float Distance() => Physics.Raycast(Vector3.Zero, Vec3.Forward, out var hit) ? MathF.Round(hit.Distance, 2) : -1f;
+    }
+
+    [Fact]
     public void Bad_collision_data_is_refused_with_its_name()
     {
         var triangles = Assert.Throws<ArgumentException>(() => new CollisionMesh([Vector3.Zero, Vector3.One], [0, 1, 2], "rock"));

@@ -37,6 +37,10 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Goes up each time the world matrix goes stale (this transform or a parent moved since it was last read),
+    /// so a module that keeps a copy of it can skip the ones that did not move.</summary>
+    internal int WorldVersion { get; private set; }
+
     /// <summary>Set whenever this transform or a parent moves; game code may clear it.</summary>
     public bool HasChanged { get; set; }
 
@@ -372,6 +376,7 @@ public sealed class Transform : Component
             return;
         }
         worldDirty = true;
+        WorldVersion++;
         foreach (var child in children)
         {
             child.MarkDirty();

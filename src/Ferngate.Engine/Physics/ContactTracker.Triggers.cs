@@ -266,7 +266,7 @@ internal sealed partial class ContactTracker
                 movingColliders.AddRange(bodies[i].Colliders);
             }
         }
-        var statics = world.StaticHosts;
+        var statics = world.MovingStaticHosts;
         for (var i = 0; i < statics.Count; i++)
         {
             if (statics[i].Native.IsValid && statics[i].Native.MotionType != MotionType.Static)

@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
         Native = native;
         Component = component;
         StaticOwner = staticOwner;
+        StaticTransform = staticOwner?.Transform;
+        StaticMesh = staticOwner is MeshCollider or TerrainCollider;
         Generation = world.Generation;
     }
 
@@ -42,6 +44,15 @@ internal sealed class PhysicsBody
 
     public Collider? StaticOwner { get; }
 
+    /// <summary>Static host: its collider's transform, kept here so the per-step check of every static reads less.</summary>
+    public Transform? StaticTransform { get; }
+
+    /// <summary>Static host of a mesh or terrain collider, whose triangles may go stale.</summary>
+    public bool StaticMesh { get; }
+
+    /// <summary>Static host that has started to move and is kinematic from then on.</summary>
+    public bool StaticMoving { get; set; }
+
     public int Generation { get; }
 
     public List<Collider> Colliders { get; } = new(1);
@@ -54,6 +65,9 @@ internal sealed class PhysicsBody
 
     /// <summary>Static host: the collider's world matrix the body was last placed at.</summary>
     public Matrix4x4 SyncedMatrix { get; set; }
+
+    /// <summary>Static host: the collider transform's <see cref="Transform.WorldVersion"/> when its matrix was last read.</summary>
+    public int SyncedVersion { get; set; }
 
     /// <summary>Rigid body: the transform's pose as read back after the last write.</summary>
     public Vector3 WrittenPosition { get; set; }

@@ -20,7 +20,7 @@ internal sealed partial class PhysicsWorld
     public void SyncTransformsNow()
     {
         SyncTransforms(Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : Time.DefaultFixedDeltaTime);
-        foreach (var host in statics)
+        foreach (var host in movingStatics)
         {
             Place(host);
         }
@@ -76,7 +76,8 @@ internal sealed partial class PhysicsWorld
         {
             body.PreStepVelocity = body.Native.Velocity.ToV();
         }
-        foreach (var host in statics)
+        // A static that never moved keeps its zero velocity: only the moving ones are read.
+        foreach (var host in movingStatics)
         {
             host.PreStepVelocity = host.Native.Velocity.ToV();
         }
@@ -87,7 +88,7 @@ internal sealed partial class PhysicsWorld
         {
             AfterStep(body);
         }
-        foreach (var host in statics)
+        foreach (var host in movingStatics)
         {
             if (host.Driven)
             {
@@ -100,9 +101,20 @@ internal sealed partial class PhysicsWorld
     {
         foreach (var host in statics)
         {
+            // Most statics never move: only one whose matrix went stale since the last step is looked at again.
+            var t = host.StaticTransform!;
+            var moved = t.WorldVersion != host.SyncedVersion;
+            if (!moved && !host.StaticMesh && !host.StaticMoving)
+            {
+                continue;
+            }
             var c = host.StaticOwner!;
-            var t = c.Transform;
-            var matrix = t.LocalToWorldMatrix;
+            var matrix = host.SyncedMatrix;
+            if (moved)
+            {
+                matrix = t.LocalToWorldMatrix;
+                host.SyncedVersion = t.WorldVersion;
+            }
             if (matrix != host.SyncedMatrix)
             {
                 host.SyncedMatrix = matrix;
@@ -124,10 +136,19 @@ internal sealed partial class PhysicsWorld
                         continue;
                     }
                     host.Native.MotionType = MotionType.Kinematic;
+                    host.StaticMoving = true;
                     foreach (var shape in c.Shapes)
                     {
                         // It moves from now on, so its boxes must follow it every step.
                         Native.DynamicTree.ActivateProxy(shape);
+                    }
+                    movingStatics.Clear();
+                    foreach (var h in statics)
+                    {
+                        if (h.StaticMoving)
+                        {
+                            movingStatics.Add(h);
+                        }
                     }
                 }
             }

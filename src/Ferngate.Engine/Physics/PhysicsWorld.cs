@@ -23,6 +23,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     private readonly Dictionary<ulong, Collider> owners = [];
     private readonly List<PhysicsBody> statics = [];
+
+    // The statics that have started to move (kinematic from then on), in the order of the statics list.
+    private readonly List<PhysicsBody> movingStatics = [];
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> triggers = [];
     private readonly List<WheelCollider> wheels = [];
@@ -75,6 +78,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     /// <summary>The hosts of colliders without a rigid body (some of them move, and are kinematic then).</summary>
     public IReadOnlyList<PhysicsBody> StaticHosts => statics;
+
+    public IReadOnlyList<PhysicsBody> MovingStaticHosts => movingStatics;
 
     /// <summary>Goes up whenever a shape of a resting static is made, dropped or placed elsewhere, so caches of them know when to look again.</summary>
     public int StaticShapesVersion { get; private set; }
@@ -163,6 +168,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         Native.Clear();
         owners.Clear();
         statics.Clear();
+        movingStatics.Clear();
         bodies.Clear();
         triggers.Clear();
         wheels.Clear();
@@ -440,7 +446,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var native = Native.CreateRigidBody();
         native.Position = t.Position.ToJ();
         native.Orientation = t.Rotation.ToJ();
-        var host = new PhysicsBody(this, native, null, c) { SyncedMatrix = t.LocalToWorldMatrix };
+        var host = new PhysicsBody(this, native, null, c) { SyncedMatrix = t.LocalToWorldMatrix, SyncedVersion = t.WorldVersion };
         c.Host = host;
         host.Colliders.Add(c);
         native.MotionType = MotionType.Static;
@@ -460,6 +466,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             ForgetShapes(c);
             statics.Remove(host);
+            movingStatics.Remove(host);
             if (host.Native.IsValid)
             {
                 Native.Remove(host.Native);
