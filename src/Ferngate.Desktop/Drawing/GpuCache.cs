@@ -12,6 +12,8 @@ internal sealed class GpuCache : IDisposable
 
     private readonly Dictionary<Engine.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    // A batch keeps its pieces for good, so their entries stay too: only the card's copy is let go of when unused.
+    private readonly Dictionary<MergedMesh, MeshEntry> merged = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = [];
     private int frame;
 
@@ -41,16 +43,42 @@ internal sealed class GpuCache : IDisposable
         entry.LastUsed = frame;
         if (entry.Version != mesh.Version)
         {
-            if (entry.Mesh.VaoId != 0)
-            {
-                Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
-                entry.Mesh = default;
-            }
-            entry.Valid = Upload(mesh, mesh.IsDynamic, out entry.Mesh);
+            Unload(entry);
+            var data = mesh.Data;
+            entry.Valid = Upload(data.Vertices, data.Normals, data.Uv, data.Colors, data.Triangles, mesh.IsDynamic, out entry.Mesh);
             entry.Version = mesh.Version;
         }
         uploaded = entry.Mesh;
         return entry.Valid;
+    }
+
+    /// <summary>The uploaded piece of a batch, sent again after each merge.</summary>
+    public bool TryGetMesh(MergedMesh piece, out RlMesh uploaded)
+    {
+        if (!merged.TryGetValue(piece, out var entry))
+        {
+            entry = new MeshEntry { Version = int.MinValue };
+            merged[piece] = entry;
+        }
+        entry.LastUsed = frame;
+        if (entry.Version != piece.Version)
+        {
+            Unload(entry);
+            entry.Valid = Upload(piece.Vertices, piece.Normals, piece.Uv, piece.Colors, piece.Triangles, false, out entry.Mesh);
+            entry.Version = piece.Version;
+        }
+        uploaded = entry.Mesh;
+        return entry.Valid;
+    }
+
+    private static void Unload(MeshEntry entry)
+    {
+        if (entry.Mesh.VaoId != 0)
+        {
+            Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        }
+        entry.Mesh = default;
+        entry.Valid = false;
     }
 
     public RlTexture GetTexture(Engine.Texture2D texture)
@@ -97,6 +125,14 @@ internal sealed class GpuCache : IDisposable
                 stale.Add(texture);
             }
         }
+        foreach (var entry in merged.Values)
+        {
+            if (frame - entry.LastUsed > KeepFrames && entry.Mesh.VaoId != 0)
+            {
+                Unload(entry);
+                entry.Version = int.MinValue;
+            }
+        }
         foreach (var key in stale)
         {
             if (key is Engine.Mesh m && meshes.Remove(m, out var me) && me.Mesh.VaoId != 0)
@@ -126,16 +162,20 @@ internal sealed class GpuCache : IDisposable
                 Raylib_cs.Raylib.UnloadTexture(e.Texture);
             }
         }
+        foreach (var e in merged.Values)
+        {
+            Unload(e);
+        }
         meshes.Clear();
+        merged.Clear();
         textures.Clear();
     }
 
-    private static unsafe bool Upload(Engine.Mesh source, bool dynamic, out RlMesh mesh)
+    private static unsafe bool Upload(
+        ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Engine.Color> colors,
+        ReadOnlySpan<int> triangles, bool dynamic, out RlMesh mesh)
     {
         mesh = default;
-        var data = source.Data;
-        var vertices = data.Vertices;
-        var triangles = data.Triangles;
         var n = vertices.Length;
         if (n == 0 || triangles.Length < 3)
         {
@@ -155,7 +195,7 @@ internal sealed class GpuCache : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        var hasColors = data.Colors.Length == n;
+        var hasColors = colors.Length == n;
         if (hasColors)
         {
             mesh.AllocColors();
@@ -164,9 +204,6 @@ internal sealed class GpuCache : IDisposable
         var nor = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = hasColors ? mesh.ColorsAs<byte>() : default;
-        var normals = data.Normals;
-        var uvs = data.Uv;
-        var colors = data.Colors;
         for (var i = 0; i < count; i++)
         {
             var s = indexed ? i : triangles[i - (i % 3) + Corner(i % 3)];

@@ -50,9 +50,11 @@ internal sealed class StaticBatches
         public readonly int Layer = layer;
         public readonly List<Entry> Members = [];
         /// <summary>The merged pieces at each detail level (see <see cref="DrawCulling.DetailLevel"/>); a level no member thins out at shares the one above.</summary>
-        public readonly List<EMesh>[] Levels = [[], [], []];
-        public List<EMesh> Full => Levels[0];
-        public List<EMesh> Low => Levels[1];
+        public readonly List<MergedMesh>[] Levels = [[], [], []];
+        // The pieces each level has filled so far, kept for the next merge; Levels holds those in use.
+        public readonly List<MergedMesh>[] Owned = [[], [], []];
+        public List<MergedMesh> Full => Levels[0];
+        public List<MergedMesh> Low => Levels[1];
         public Bounds Bounds;
         public bool Dirty;
     }
@@ -217,14 +219,7 @@ internal sealed class StaticBatches
         }
     }
 
-    // Scratch for merging, kept so that rebuilding a forest does not grow fresh lists for every batch.
-    private readonly List<Vector3> vertices = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<Color> colors = [];
-    private readonly List<int> triangles = [];
-
-    private void Rebuild(Batch b)
+    private static void Rebuild(Batch b)
     {
         b.Dirty = false;
         foreach (var level in b.Levels)
@@ -244,81 +239,54 @@ internal sealed class StaticBatches
         b.Bounds = bounds;
         for (var level = 0; level < b.Levels.Length; level++)
         {
-            if (level > 0 && !b.Members.Exists(e => !ReferenceEquals(DrawCulling.Pick(e.Mesh!, level), DrawCulling.Pick(e.Mesh!, level - 1))))
+            if (level > 0 && !ThinsOut(b, level))
             {
                 b.Levels[level].AddRange(b.Levels[level - 1]);
                 continue;
             }
-            Merge(b, b.Levels[level], level);
+            Merge(b, level);
         }
     }
 
-    private void Merge(Batch b, List<EMesh> into, int level)
+    private static bool ThinsOut(Batch b, int level)
     {
-        vertices.Clear();
-        normals.Clear();
-        uv.Clear();
-        colors.Clear();
-        triangles.Clear();
-        var anyColors = false;
-        void Flush()
-        {
-            if (vertices.Count == 0)
-            {
-                return;
-            }
-            into.Add(EMesh.Create("static batch", [.. vertices], [.. triangles], [.. normals], [.. uv], anyColors ? [.. colors] : null));
-            vertices.Clear();
-            normals.Clear();
-            uv.Clear();
-            colors.Clear();
-            triangles.Clear();
-            anyColors = false;
-        }
         foreach (var e in b.Members)
         {
-            var mesh = DrawCulling.Pick(e.Mesh!, level);
-            var data = mesh.Data;
-            if (vertices.Count + data.Vertices.Length > MaxVertices)
+            if (!ReferenceEquals(DrawCulling.Pick(e.Mesh!, level), DrawCulling.Pick(e.Mesh!, level - 1)))
             {
-                Flush();
-            }
-            var m = e.Pose;
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var start = vertices.Count;
-            var hasNormals = data.Normals.Length == data.Vertices.Length;
-            var hasUv = data.Uv.Length == data.Vertices.Length;
-            var hasColors = data.Colors.Length == data.Vertices.Length;
-            if (hasColors && !anyColors)
-            {
-                anyColors = true;
-                for (var i = 0; i < vertices.Count; i++)
-                {
-                    colors.Add(Color.White);
-                }
-            }
-            for (var i = 0; i < data.Vertices.Length; i++)
-            {
-                vertices.Add(Vector3.Transform(data.Vertices[i], m));
-                var n = hasNormals ? Vector3.TransformNormal(data.Normals[i], normalMatrix) : Vector3.UnitY;
-                normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(hasUv ? data.Uv[i] : Vector2.Zero);
-                if (anyColors)
-                {
-                    colors.Add(hasColors ? data.Colors[i] : Color.White);
-                }
-            }
-            // A mirroring scale turns the winding over; the merged mesh keeps the faces outward.
-            var flip = m.GetDeterminant() < 0f;
-            var tris = data.Triangles;
-            for (var t = 0; t + 2 < tris.Length; t += 3)
-            {
-                triangles.Add(start + tris[t]);
-                triangles.Add(start + (flip ? tris[t + 2] : tris[t + 1]));
-                triangles.Add(start + (flip ? tris[t + 1] : tris[t + 2]));
+                return true;
             }
         }
-        Flush();
+        return false;
+    }
+
+    /// <summary>Fills the level's own pieces again, a new piece where the 16-bit indices would run out.</summary>
+    private static void Merge(Batch b, int level)
+    {
+        var owned = b.Owned[level];
+        var used = 0;
+        MergedMesh? piece = null;
+        foreach (var e in b.Members)
+        {
+            var data = DrawCulling.Pick(e.Mesh!, level).Data;
+            if (piece is null || (piece.VertexCount > 0 && piece.VertexCount + data.Vertices.Length > MaxVertices))
+            {
+                if (used == owned.Count)
+                {
+                    owned.Add(new MergedMesh());
+                }
+                piece = owned[used++];
+                piece.Clear();
+            }
+            piece.Append(data, e.Pose);
+        }
+        var into = b.Levels[level];
+        for (var i = 0; i < used; i++)
+        {
+            if (owned[i].VertexCount > 0)
+            {
+                into.Add(owned[i]);
+            }
+        }
     }
 }
