@@ -165,12 +165,21 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Equal(2, batches.Loose.Count(e => e.Renderer == pane || e.Renderer == big));
     }
 
-    [Fact]
-    public void PartsOfAnAnimatedFigureStayLooseWhileItStandsStill()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PartsOfAnAnimatedFigureStayLooseWhileItStandsStill(bool clipPlayer)
     {
         var hide = new Material { Name = "hide" };
         var figure = new GameObject("Raptor");
-        figure.AddComponent<Animator>();
+        if (clipPlayer)
+        {
+            figure.AddComponent<Animation>();
+        }
+        else
+        {
+            figure.AddComponent<Animator>();
+        }
         var leg = Prop(new Vector3(1f, 0f, 1f), hide);
         leg.Transform.SetParent(figure.Transform, true);
         var rock = Prop(new Vector3(2f, 0f, 1f), hide);

@@ -31,8 +31,9 @@ internal sealed class StaticBatches
     {
         public readonly MeshRenderer Renderer = renderer;
         // Parts of an animated figure stand still only for a while (a creature grazing, a body on the ground); merging
-        // them would mean merging again, and making new meshes, each time they move on.
-        public readonly bool Animated = renderer.GetComponentInParent<Animator>(true) is not null;
+        // them would mean merging again each time they move on. Figures move by either kind of clip player.
+        public readonly bool Animated = renderer.GetComponentInParent<Animator>(true) is not null
+            || renderer.GetComponentInParent<Animation>(true) is not null;
         public Matrix4x4 Pose;
         public Material? Material;
         public EMesh? Mesh;
