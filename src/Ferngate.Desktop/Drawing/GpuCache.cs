@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ferngate.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
@@ -10,6 +11,8 @@ internal sealed class GpuCache : IDisposable
 {
     private const int KeepFrames = 600;
 
+    // Entries are kept by value in the maps: an object seen for the first time (a batch coming into view) costs a
+    // slot, not a new object, so the steady frame allocates nothing.
     private readonly Dictionary<Engine.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     // A batch keeps its pieces for good, so their entries stay too: only the card's copy is let go of when unused.
@@ -17,7 +20,7 @@ internal sealed class GpuCache : IDisposable
     private readonly List<object> stale = [];
     private int frame;
 
-    private sealed class MeshEntry
+    private struct MeshEntry
     {
         public RlMesh Mesh;
         public int Version;
@@ -25,25 +28,31 @@ internal sealed class GpuCache : IDisposable
         public bool Valid;
     }
 
-    private sealed class TextureEntry
+    private struct TextureEntry
     {
         public RlTexture Texture;
         public int Version;
         public int LastUsed;
     }
 
+    /// <summary>
+    /// Makes room ahead for as many meshes as there are renderers and batch pieces, so that the maps grow when
+    /// the scene grows, not in the frame something first comes into view.
+    /// </summary>
+    public void Reserve(int meshCount, int pieceCount)
+    {
+        meshes.EnsureCapacity(meshCount);
+        merged.EnsureCapacity(pieceCount);
+        stale.EnsureCapacity(meshCount + pieceCount + textures.Count);
+    }
+
     /// <summary>The uploaded mesh, or false for an empty or broken one.</summary>
     public bool TryGetMesh(Engine.Mesh mesh, out RlMesh uploaded)
     {
-        if (!meshes.TryGetValue(mesh, out var entry))
-        {
-            entry = new MeshEntry { Version = int.MinValue };
-            meshes[mesh] = entry;
-        }
-        entry.LastUsed = frame;
+        ref var entry = ref Entry(meshes, mesh);
         if (entry.Version != mesh.Version)
         {
-            Unload(entry);
+            Unload(ref entry);
             var data = mesh.Data;
             entry.Valid = Upload(data.Vertices, data.Normals, data.Uv, data.Colors, data.Triangles, mesh.IsDynamic, out entry.Mesh);
             entry.Version = mesh.Version;
@@ -55,15 +64,10 @@ internal sealed class GpuCache : IDisposable
     /// <summary>The uploaded piece of a batch, sent again after each merge.</summary>
     public bool TryGetMesh(MergedMesh piece, out RlMesh uploaded)
     {
-        if (!merged.TryGetValue(piece, out var entry))
-        {
-            entry = new MeshEntry { Version = int.MinValue };
-            merged[piece] = entry;
-        }
-        entry.LastUsed = frame;
+        ref var entry = ref Entry(merged, piece);
         if (entry.Version != piece.Version)
         {
-            Unload(entry);
+            Unload(ref entry);
             entry.Valid = Upload(piece.Vertices, piece.Normals, piece.Uv, piece.Colors, piece.Triangles, false, out entry.Mesh);
             entry.Version = piece.Version;
         }
@@ -71,7 +75,19 @@ internal sealed class GpuCache : IDisposable
         return entry.Valid;
     }
 
-    private static void Unload(MeshEntry entry)
+    private ref MeshEntry Entry<TKey>(Dictionary<TKey, MeshEntry> map, TKey key)
+        where TKey : notnull
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(map, key, out var known);
+        if (!known)
+        {
+            entry.Version = int.MinValue;
+        }
+        entry.LastUsed = frame;
+        return ref entry;
+    }
+
+    private static void Unload(ref MeshEntry entry)
     {
         if (entry.Mesh.VaoId != 0)
         {
@@ -83,10 +99,10 @@ internal sealed class GpuCache : IDisposable
 
     public RlTexture GetTexture(Engine.Texture2D texture)
     {
-        if (!textures.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(textures, texture, out var known);
+        if (!known)
         {
-            entry = new TextureEntry { Version = int.MinValue };
-            textures[texture] = entry;
+            entry.Version = int.MinValue;
         }
         entry.LastUsed = frame;
         if (entry.Version != texture.Version)
@@ -125,12 +141,11 @@ internal sealed class GpuCache : IDisposable
                 stale.Add(texture);
             }
         }
-        foreach (var entry in merged.Values)
+        foreach (var (piece, entry) in merged)
         {
             if (frame - entry.LastUsed > KeepFrames && entry.Mesh.VaoId != 0)
             {
-                Unload(entry);
-                entry.Version = int.MinValue;
+                stale.Add(piece);
             }
         }
         foreach (var key in stale)
@@ -143,18 +158,19 @@ internal sealed class GpuCache : IDisposable
             {
                 Raylib_cs.Raylib.UnloadTexture(te.Texture);
             }
+            else if (key is MergedMesh piece)
+            {
+                ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(merged, piece);
+                Unload(ref entry);
+                entry.Version = int.MinValue;
+            }
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values)
-        {
-            if (e.Mesh.VaoId != 0)
-            {
-                Raylib_cs.Raylib.UnloadMesh(e.Mesh);
-            }
-        }
+        UnloadAll(meshes);
+        UnloadAll(merged);
         foreach (var e in textures.Values)
         {
             if (e.Texture.Id != 0)
@@ -162,13 +178,21 @@ internal sealed class GpuCache : IDisposable
                 Raylib_cs.Raylib.UnloadTexture(e.Texture);
             }
         }
-        foreach (var e in merged.Values)
-        {
-            Unload(e);
-        }
         meshes.Clear();
         merged.Clear();
         textures.Clear();
+    }
+
+    private static void UnloadAll<TKey>(Dictionary<TKey, MeshEntry> map)
+        where TKey : notnull
+    {
+        foreach (var e in map.Values)
+        {
+            if (e.Mesh.VaoId != 0)
+            {
+                Raylib_cs.Raylib.UnloadMesh(e.Mesh);
+            }
+        }
     }
 
     private static unsafe bool Upload(

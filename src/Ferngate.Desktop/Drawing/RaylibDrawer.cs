@@ -108,6 +108,7 @@ public sealed partial class RaylibDrawer : IFrameDrawer, IDisposable
         tally = default;
         billboards.QuadCount = 0;
         statics.Update(RenderWorld.Current);
+        cache.Reserve(RenderWorld.Current.Renderers.Count, statics.PieceCount);
 
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(frame);

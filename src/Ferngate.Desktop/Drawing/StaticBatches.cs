@@ -60,6 +60,9 @@ internal sealed class StaticBatches
         public bool Dirty;
     }
 
+    /// <summary>Pieces the batches have made so far (they are kept for the next merge).</summary>
+    public int PieceCount { get; private set; }
+
     /// <summary>Objects drawn one by one this frame.</summary>
     public List<Entry> Loose => loose;
 
@@ -220,7 +223,7 @@ internal sealed class StaticBatches
         }
     }
 
-    private static void Rebuild(Batch b)
+    private void Rebuild(Batch b)
     {
         b.Dirty = false;
         foreach (var level in b.Levels)
@@ -262,7 +265,7 @@ internal sealed class StaticBatches
     }
 
     /// <summary>Fills the level's own pieces again, a new piece where the 16-bit indices would run out.</summary>
-    private static void Merge(Batch b, int level)
+    private void Merge(Batch b, int level)
     {
         var owned = b.Owned[level];
         var used = 0;
@@ -275,6 +278,7 @@ internal sealed class StaticBatches
                 if (used == owned.Count)
                 {
                     owned.Add(new MergedMesh());
+                    PieceCount++;
                 }
                 piece = owned[used++];
                 piece.Clear();
