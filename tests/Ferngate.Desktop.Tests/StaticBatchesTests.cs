@@ -136,6 +136,36 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectSwitchedOffAndOnAgainAsAPoolDoesCostsNoNewBookkeeping()
+    {
+        var brass = new Material { Name = "brass" };
+        var cases = Enumerable.Range(0, 8).Select(i => Prop(new Vector3(i, 0f, 0f), brass)).ToList();
+        Frames(5);
+
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var c in cases)
+            {
+                c.GameObject.SetActive(false);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(2);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var c in cases)
+            {
+                c.GameObject.SetActive(true);
+            }
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(2);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, batches.Loose.Count(e => cases.Contains(e.Renderer)));
+    }
+
+    [Fact]
     public void EachDetailLevelIsMergedFromTheMembersStandInsAndALevelNoneThinsOutAtIsShared()
     {
         var stone = new Material { Name = "stone" };

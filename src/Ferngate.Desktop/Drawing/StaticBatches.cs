@@ -27,13 +27,15 @@ internal sealed class StaticBatches
     private int seenVersion = -1;
     private int frame;
 
-    internal sealed class Entry(MeshRenderer renderer)
+    // Entries of renderers that went away, handed to the next ones that come (a pooled shell case, a respawned enemy).
+    private readonly Stack<Entry> spare = [];
+
+    internal sealed class Entry
     {
-        public readonly MeshRenderer Renderer = renderer;
+        public MeshRenderer Renderer = null!;
         // Parts of an animated figure stand still only for a while (a creature grazing, a body on the ground); merging
         // them would mean merging again each time they move on. Figures move by either kind of clip player.
-        public readonly bool Animated = renderer.GetComponentInParent<Animator>(true) is not null
-            || renderer.GetComponentInParent<Animation>(true) is not null;
+        public bool Animated;
         public Matrix4x4 Pose;
         public Material? Material;
         public EMesh? Mesh;
@@ -43,6 +45,14 @@ internal sealed class StaticBatches
         public int Demotions;
         public int Seen;
         public Batch? Batch;
+
+        public void Use(MeshRenderer renderer)
+        {
+            Renderer = renderer;
+            Animated = renderer.GetComponentInParent<Animator>(true) is not null || renderer.GetComponentInParent<Animation>(true) is not null;
+            Demotions = 0;
+            Batch = null;
+        }
     }
 
     internal sealed class Batch(Material material, int layer)
@@ -119,6 +129,9 @@ internal sealed class StaticBatches
 
     private void Resync(IReadOnlyList<Renderer> renderers)
     {
+        // The lists grow when the scene holds more renderers than it ever did, not each time one comes back.
+        entries.EnsureCapacity(renderers.Count);
+        loose.EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr)
@@ -127,7 +140,8 @@ internal sealed class StaticBatches
             }
             if (!entries.TryGetValue(mr, out var e))
             {
-                e = new Entry(mr);
+                e = spare.TryPop(out var reused) ? reused : new Entry();
+                e.Use(mr);
                 Snapshot(e);
                 entries[mr] = e;
                 loose.Add(e);
@@ -155,6 +169,10 @@ internal sealed class StaticBatches
             {
                 loose.Remove(e);
             }
+            e.Renderer = null!;
+            e.Material = null;
+            e.Mesh = null;
+            spare.Push(e);
         }
     }
 
