@@ -54,8 +54,11 @@ public sealed class FrameStats(int capacity)
         }
     }
 
+    /// <summary>What the window side allocated in each frame so far.</summary>
+    public ReadOnlySpan<long> WindowBytes => windowBytes.AsSpan(0, Math.Min(count, windowBytes.Length));
+
     /// <summary>The most the window side allocated in one frame after the warm-up.</summary>
-    public long MaxWindowBytes => count - WarmupOf(count) > 0 ? windowBytes.AsSpan(WarmupOf(count), count - WarmupOf(count)).ToArray().Max() : 0;
+    public long MaxWindowBytes => count - WarmupOf(count) > 0 ? windowBytes[WarmupOf(count)..count].Max() : 0;
 
     public void EndFrame()
     {
