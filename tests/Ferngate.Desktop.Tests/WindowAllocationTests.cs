@@ -43,12 +43,12 @@ public sealed class WindowAllocationTests : IDisposable
         Directory.Delete(dir, recursive: true);
     }
 
-    [WindowTheory]
-    [InlineData("ZooEnv", 10, 2)]
-    [InlineData("JeepEnv", 6, 0)]
-    [InlineData("GamePlay", 15, 1)]
-    [InlineData("MainMenu", 1, 1)]
-    public void ASettledSceneDrawsItsFramesWithoutAllocating(string scene, int chapter, int quality)
+    // The busiest level at the highest quality; the other scenes and qualities are measured with the window bench,
+    // which opens the game's window once a process as this test does.
+    [WindowFact]
+    public void TheSettledZooDrawsItsFramesWithoutAllocating() => ASettledSceneDrawsItsFramesWithoutAllocating("ZooEnv", 10, 2);
+
+    private void ASettledSceneDrawsItsFramesWithoutAllocating(string scene, int chapter, int quality)
     {
         var prefs = Path.Combine(dir, "prefs.json");
         File.WriteAllText(prefs, $$$"""{"LevelSelected": {"int": {{{chapter}}}}, "GraphicsQuality": {"int": {{{quality}}}}}""");

@@ -19,18 +19,6 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Cases that need a window, run and skipped as <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (VirtualScreen.Unavailable() is { } why)
-        {
-            Skip = why;
-        }
-    }
-}
-
 /// <summary>The display for window tests: the session's own, else a virtual screen started for the test.</summary>
 internal static class VirtualScreen
 {
