@@ -26,6 +26,9 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
     }
 
+    /// <summary>The figures of a finished window run with --bench.</summary>
+    internal FrameStats? Stats { get; private set; }
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
@@ -90,16 +93,22 @@ public sealed class DesktopHost : IDisposable
                 // Scripted and measured runs step fixed frames so that they repeat exactly.
                 var dt = scripted || stats is not null ? HeadlessFrameTime : (float)Math.Clamp(now - last, 0, 0.25);
                 last = now;
+                // What the window side allocates (input, drawing, sound) is counted apart from the game's simulation.
+                var windowBytes = GC.GetAllocatedBytesForCurrentThread();
                 if (!scripted)
                 {
                     RaylibInput.Feed();
                 }
+                windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes;
                 EndIntro();
                 stats?.BeginFrame();
                 Runtime.Frame(dt);
                 stats?.EndFrame(drawer.LastTally);
+                var polled = GC.GetAllocatedBytesForCurrentThread();
                 window.PollEvents();
                 audio.Update();
+                windowBytes += GC.GetAllocatedBytesForCurrentThread() - polled + drawer.LastAllocatedBytes;
+                stats?.SetWindowBytes(windowBytes);
                 if (pendingScreenshot is not null)
                 {
                     SaveScreenshot(drawer, pendingScreenshot);
@@ -120,6 +129,7 @@ public sealed class DesktopHost : IDisposable
                 MeasureReload(scene, stats);
                 Console.WriteLine(stats.Report(scene));
             }
+            Stats = stats;
             Runtime.Shutdown();
             return 0;
         }

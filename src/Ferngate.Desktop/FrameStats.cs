@@ -10,6 +10,8 @@ public sealed class FrameStats(int capacity)
     private static readonly string[] PartNames = ["physics", "contacts", "hooks", "animation", "drawing"];
     private readonly double[] milliseconds = new double[Math.Max(capacity, 1)];
     private readonly long[] bytes = new long[Math.Max(capacity, 1)];
+    private readonly long[] windowBytes = new long[Math.Max(capacity, 1)];
+    private bool hasWindow;
     private readonly double[][] parts = [.. Enumerable.Range(0, PartCount).Select(_ => new double[Math.Max(capacity, 1)])];
     private readonly DrawTally[] tallies = new DrawTally[Math.Max(capacity, 1)];
     private int count;
@@ -41,6 +43,22 @@ public sealed class FrameStats(int capacity)
         }
         EndFrame();
     }
+
+    /// <summary>What the window side (input, drawing, canvases, sound) allocated in the frame last ended.</summary>
+    public void SetWindowBytes(long allocated)
+    {
+        if (count > 0 && count <= windowBytes.Length)
+        {
+            windowBytes[count - 1] = allocated;
+            hasWindow = true;
+        }
+    }
+
+    /// <summary>What the window side allocated in each frame so far.</summary>
+    public ReadOnlySpan<long> WindowBytes => windowBytes.AsSpan(0, Math.Min(count, windowBytes.Length));
+
+    /// <summary>The most the window side allocated in one frame after the warm-up.</summary>
+    public long MaxWindowBytes => count - WarmupOf(count) > 0 ? windowBytes[WarmupOf(count)..count].Max() : 0;
 
     public void EndFrame()
     {
@@ -95,13 +113,16 @@ public sealed class FrameStats(int capacity)
         var cpu = cpuFrom > 0 && count > cpuFrom
             ? string.Create(inv, $"; processor time per frame {(Environment.CpuUsage.TotalTime - cpuAtWarmup).TotalMilliseconds / (count - cpuFrom):F1} ms (all threads)")
             : "";
+        var window = hasWindow
+            ? string.Create(inv, $"; window side (input, drawing, canvases, sound) mean {windowBytes[warmup..count].Average():F0} B, max {MaxWindowBytes} B, {windowBytes[warmup..count].Count(b => b == 0)} of {n} frames 0 B")
+            : "";
         var load = LoadMilliseconds is { } ms ? string.Create(inv, $"; load {ms:F0} ms, first frame {milliseconds[0]:F0} ms") : "";
         if (Reload is { } again)
         {
             load += string.Create(inv, $"; reload {again.Load:F0} ms, first frame {again.FirstFrame:F0} ms");
         }
         return string.Create(inv,
-            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{load}{cpu}{drew}");
+            $"bench {sceneName}: {n} frames (after {warmup} warm-up), frame time median {median:F3} ms, p99 {p99:F3} ms, mean {mean:F3} ms ({1000.0 / mean:F0} fps); median parts ms: {split}; allocated per frame mean {meanBytes:F0} B, max {allocs.Max()} B, {steadyZero} of {n} frames allocated 0 B{window}{load}{cpu}{drew}");
     }
 
     private static int WarmupOf(int frames) => frames > 1 ? Math.Max(1, frames / 10) : 0;

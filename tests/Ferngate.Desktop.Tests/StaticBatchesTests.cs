@@ -55,7 +55,7 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Empty(batches.Loose);
         var mesh = Assert.Single(shared.Full);
         Assert.Equal(48, mesh.VertexCount);
-        Assert.Contains(mesh.Vertices, v => Vector3.Distance(v, new Vector3(5.5f, 2.5f, 3.5f)) < 1e-4f);
+        Assert.Contains(mesh.Vertices.ToArray(), v => Vector3.Distance(v, new Vector3(5.5f, 2.5f, 3.5f)) < 1e-4f);
         Assert.True(shared.Bounds.Contains(new Vector3(5.4f, 2.4f, 3.4f)) && shared.Bounds.Contains(new Vector3(0.6f, -0.4f, 0.6f)));
         Assert.Equal((1, 1, 1, 1), (Batched(a), Batched(b), Batched(c), Batched(far)));
     }
@@ -102,6 +102,70 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void MergingABatchAgainAfterAMemberMovesAndSettlesReusesItsBuffers()
+    {
+        var stone = new Material { Name = "stone" };
+        var crate = Prop(new Vector3(1f, 0f, 1f), stone, PrimitiveType.Sphere);
+        Prop(new Vector3(4f, 0f, 1f), stone, PrimitiveType.Sphere);
+        Prop(new Vector3(1f, 0f, 4f), stone);
+        Frames(40);
+        var batch = batches.All.Single();
+        var piece = batch.Full.Single();
+
+        // The crate is pushed and left until it is merged back in (a moved object waits longer to join again);
+        // the first round warms up, the second is measured.
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            crate.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            Assert.False(batches.Verify(batch));
+            Frames(1);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, Batched(crate));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(700);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, Batched(crate));
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Same(piece, batch.Full.Single());
+        Assert.Equal(2 * 121 + 24, piece.VertexCount);
+        Assert.Contains(piece.Vertices.ToArray(), v => Vector3.Distance(v, new Vector3(2.5f, 0f, 1f)) < 1e-3f);
+    }
+
+    [Fact]
+    public void AnObjectSwitchedOffAndOnAgainAsAPoolDoesCostsNoNewBookkeeping()
+    {
+        var brass = new Material { Name = "brass" };
+        var cases = Enumerable.Range(0, 8).Select(i => Prop(new Vector3(i, 0f, 0f), brass)).ToList();
+        Frames(5);
+
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var c in cases)
+            {
+                c.GameObject.SetActive(false);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(2);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var c in cases)
+            {
+                c.GameObject.SetActive(true);
+            }
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(2);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, batches.Loose.Count(e => cases.Contains(e.Renderer)));
+    }
+
+    [Fact]
     public void EachDetailLevelIsMergedFromTheMembersStandInsAndALevelNoneThinsOutAtIsShared()
     {
         var stone = new Material { Name = "stone" };
@@ -131,12 +195,21 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Equal(2, batches.Loose.Count(e => e.Renderer == pane || e.Renderer == big));
     }
 
-    [Fact]
-    public void PartsOfAnAnimatedFigureStayLooseWhileItStandsStill()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PartsOfAnAnimatedFigureStayLooseWhileItStandsStill(bool clipPlayer)
     {
         var hide = new Material { Name = "hide" };
         var figure = new GameObject("Raptor");
-        figure.AddComponent<Animator>();
+        if (clipPlayer)
+        {
+            figure.AddComponent<Animation>();
+        }
+        else
+        {
+            figure.AddComponent<Animator>();
+        }
         var leg = Prop(new Vector3(1f, 0f, 1f), hide);
         leg.Transform.SetParent(figure.Transform, true);
         var rock = Prop(new Vector3(2f, 0f, 1f), hide);

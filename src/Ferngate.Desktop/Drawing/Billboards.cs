@@ -124,6 +124,7 @@ internal sealed class Billboards(GpuCache cache, Raylib_cs.Texture2D white)
     public void BlobShadows(IReadOnlyList<Renderer> renderers, Vector3 eye, float distance, int mask)
     {
         Begin(softDisc, BlendMode.Alpha);
+        grounds.Reserve(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || r.ShadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.GameObject.Layer)) == 0

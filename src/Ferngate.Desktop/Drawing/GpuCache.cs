@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ferngate.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
@@ -10,12 +11,16 @@ internal sealed class GpuCache : IDisposable
 {
     private const int KeepFrames = 600;
 
+    // Entries are kept by value in the maps: an object seen for the first time (a batch coming into view) costs a
+    // slot, not a new object, so the steady frame allocates nothing.
     private readonly Dictionary<Engine.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    // A batch keeps its pieces for good, so their entries stay too: only the card's copy is let go of when unused.
+    private readonly Dictionary<MergedMesh, MeshEntry> merged = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = [];
     private int frame;
 
-    private sealed class MeshEntry
+    private struct MeshEntry
     {
         public RlMesh Mesh;
         public int Version;
@@ -23,42 +28,81 @@ internal sealed class GpuCache : IDisposable
         public bool Valid;
     }
 
-    private sealed class TextureEntry
+    private struct TextureEntry
     {
         public RlTexture Texture;
         public int Version;
         public int LastUsed;
     }
 
+    /// <summary>
+    /// Makes room ahead for as many meshes as there are renderers and batch pieces, so that the maps grow when
+    /// the scene grows, not in the frame something first comes into view.
+    /// </summary>
+    public void Reserve(int meshCount, int pieceCount)
+    {
+        meshes.EnsureCapacity(meshCount);
+        merged.EnsureCapacity(pieceCount);
+        stale.EnsureCapacity(meshCount + pieceCount + textures.Count);
+    }
+
     /// <summary>The uploaded mesh, or false for an empty or broken one.</summary>
     public bool TryGetMesh(Engine.Mesh mesh, out RlMesh uploaded)
     {
-        if (!meshes.TryGetValue(mesh, out var entry))
-        {
-            entry = new MeshEntry { Version = int.MinValue };
-            meshes[mesh] = entry;
-        }
-        entry.LastUsed = frame;
+        ref var entry = ref Entry(meshes, mesh);
         if (entry.Version != mesh.Version)
         {
-            if (entry.Mesh.VaoId != 0)
-            {
-                Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
-                entry.Mesh = default;
-            }
-            entry.Valid = Upload(mesh, mesh.IsDynamic, out entry.Mesh);
+            Unload(ref entry);
+            var data = mesh.Data;
+            entry.Valid = Upload(data.Vertices, data.Normals, data.Uv, data.Colors, data.Triangles, mesh.IsDynamic, out entry.Mesh);
             entry.Version = mesh.Version;
         }
         uploaded = entry.Mesh;
         return entry.Valid;
     }
 
+    /// <summary>The uploaded piece of a batch, sent again after each merge.</summary>
+    public bool TryGetMesh(MergedMesh piece, out RlMesh uploaded)
+    {
+        ref var entry = ref Entry(merged, piece);
+        if (entry.Version != piece.Version)
+        {
+            Unload(ref entry);
+            entry.Valid = Upload(piece.Vertices, piece.Normals, piece.Uv, piece.Colors, piece.Triangles, false, out entry.Mesh);
+            entry.Version = piece.Version;
+        }
+        uploaded = entry.Mesh;
+        return entry.Valid;
+    }
+
+    private ref MeshEntry Entry<TKey>(Dictionary<TKey, MeshEntry> map, TKey key)
+        where TKey : notnull
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(map, key, out var known);
+        if (!known)
+        {
+            entry.Version = int.MinValue;
+        }
+        entry.LastUsed = frame;
+        return ref entry;
+    }
+
+    private static void Unload(ref MeshEntry entry)
+    {
+        if (entry.Mesh.VaoId != 0)
+        {
+            Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        }
+        entry.Mesh = default;
+        entry.Valid = false;
+    }
+
     public RlTexture GetTexture(Engine.Texture2D texture)
     {
-        if (!textures.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(textures, texture, out var known);
+        if (!known)
         {
-            entry = new TextureEntry { Version = int.MinValue };
-            textures[texture] = entry;
+            entry.Version = int.MinValue;
         }
         entry.LastUsed = frame;
         if (entry.Version != texture.Version)
@@ -97,6 +141,13 @@ internal sealed class GpuCache : IDisposable
                 stale.Add(texture);
             }
         }
+        foreach (var (piece, entry) in merged)
+        {
+            if (frame - entry.LastUsed > KeepFrames && entry.Mesh.VaoId != 0)
+            {
+                stale.Add(piece);
+            }
+        }
         foreach (var key in stale)
         {
             if (key is Engine.Mesh m && meshes.Remove(m, out var me) && me.Mesh.VaoId != 0)
@@ -107,18 +158,19 @@ internal sealed class GpuCache : IDisposable
             {
                 Raylib_cs.Raylib.UnloadTexture(te.Texture);
             }
+            else if (key is MergedMesh piece)
+            {
+                ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(merged, piece);
+                Unload(ref entry);
+                entry.Version = int.MinValue;
+            }
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values)
-        {
-            if (e.Mesh.VaoId != 0)
-            {
-                Raylib_cs.Raylib.UnloadMesh(e.Mesh);
-            }
-        }
+        UnloadAll(meshes);
+        UnloadAll(merged);
         foreach (var e in textures.Values)
         {
             if (e.Texture.Id != 0)
@@ -127,15 +179,27 @@ internal sealed class GpuCache : IDisposable
             }
         }
         meshes.Clear();
+        merged.Clear();
         textures.Clear();
     }
 
-    private static unsafe bool Upload(Engine.Mesh source, bool dynamic, out RlMesh mesh)
+    private static void UnloadAll<TKey>(Dictionary<TKey, MeshEntry> map)
+        where TKey : notnull
+    {
+        foreach (var e in map.Values)
+        {
+            if (e.Mesh.VaoId != 0)
+            {
+                Raylib_cs.Raylib.UnloadMesh(e.Mesh);
+            }
+        }
+    }
+
+    private static unsafe bool Upload(
+        ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Engine.Color> colors,
+        ReadOnlySpan<int> triangles, bool dynamic, out RlMesh mesh)
     {
         mesh = default;
-        var data = source.Data;
-        var vertices = data.Vertices;
-        var triangles = data.Triangles;
         var n = vertices.Length;
         if (n == 0 || triangles.Length < 3)
         {
@@ -155,7 +219,7 @@ internal sealed class GpuCache : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        var hasColors = data.Colors.Length == n;
+        var hasColors = colors.Length == n;
         if (hasColors)
         {
             mesh.AllocColors();
@@ -164,9 +228,6 @@ internal sealed class GpuCache : IDisposable
         var nor = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = hasColors ? mesh.ColorsAs<byte>() : default;
-        var normals = data.Normals;
-        var uvs = data.Uv;
-        var colors = data.Colors;
         for (var i = 0; i < count; i++)
         {
             var s = indexed ? i : triangles[i - (i % 3) + Corner(i % 3)];

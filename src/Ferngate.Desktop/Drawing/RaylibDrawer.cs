@@ -93,8 +93,12 @@ public sealed partial class RaylibDrawer : IFrameDrawer, IDisposable
 
     private DrawTally tally;
 
+    /// <summary>Bytes the last <see cref="Draw"/> allocated on this thread, the canvases and the immediate-mode pass included.</summary>
+    public long LastAllocatedBytes { get; private set; }
+
     public void Draw()
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var width = Math.Max(1, Raylib.GetScreenWidth());
         var height = Math.Max(1, Raylib.GetScreenHeight());
         Screen.Width = width;
@@ -104,6 +108,7 @@ public sealed partial class RaylibDrawer : IFrameDrawer, IDisposable
         tally = default;
         billboards.QuadCount = 0;
         statics.Update(RenderWorld.Current);
+        cache.Reserve(RenderWorld.Current.Renderers.Count, statics.PieceCount);
 
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(frame);
@@ -151,6 +156,7 @@ public sealed partial class RaylibDrawer : IFrameDrawer, IDisposable
         billboards.EndFrame();
         tally.Quads = billboards.QuadCount;
         hasFrame = true;
+        LastAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     /// <summary>Writes the last drawn frame (with overlays) as PNG; false when nothing was drawn yet or writing failed.</summary>

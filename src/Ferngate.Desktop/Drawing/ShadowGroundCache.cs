@@ -30,6 +30,13 @@ internal sealed class ShadowGroundCache
 
     public int Count => entries.Count;
 
+    /// <summary>Room ahead for this many objects, so that the map grows with the scene rather than when a shadow first shows.</summary>
+    public void Reserve(int count)
+    {
+        entries.EnsureCapacity(count);
+        unused.EnsureCapacity(count);
+    }
+
     /// <summary>The ground below <paramref name="probe"/> for this object, from <paramref name="cast"/> when it is due.</summary>
     public float? Below(Renderer renderer, Vector3 probe, Func<Vector3, float?> cast)
     {

@@ -27,12 +27,15 @@ internal sealed class StaticBatches
     private int seenVersion = -1;
     private int frame;
 
-    internal sealed class Entry(MeshRenderer renderer)
+    // Entries of renderers that went away, handed to the next ones that come (a pooled shell case, a respawned enemy).
+    private readonly Stack<Entry> spare = [];
+
+    internal sealed class Entry
     {
-        public readonly MeshRenderer Renderer = renderer;
+        public MeshRenderer Renderer = null!;
         // Parts of an animated figure stand still only for a while (a creature grazing, a body on the ground); merging
-        // them would mean merging again, and making new meshes, each time they move on.
-        public readonly bool Animated = renderer.GetComponentInParent<Animator>(true) is not null;
+        // them would mean merging again each time they move on. Figures move by either kind of clip player.
+        public bool Animated;
         public Matrix4x4 Pose;
         public Material? Material;
         public EMesh? Mesh;
@@ -42,6 +45,14 @@ internal sealed class StaticBatches
         public int Demotions;
         public int Seen;
         public Batch? Batch;
+
+        public void Use(MeshRenderer renderer)
+        {
+            Renderer = renderer;
+            Animated = renderer.GetComponentInParent<Animator>(true) is not null || renderer.GetComponentInParent<Animation>(true) is not null;
+            Demotions = 0;
+            Batch = null;
+        }
     }
 
     internal sealed class Batch(Material material, int layer)
@@ -50,12 +61,17 @@ internal sealed class StaticBatches
         public readonly int Layer = layer;
         public readonly List<Entry> Members = [];
         /// <summary>The merged pieces at each detail level (see <see cref="DrawCulling.DetailLevel"/>); a level no member thins out at shares the one above.</summary>
-        public readonly List<EMesh>[] Levels = [[], [], []];
-        public List<EMesh> Full => Levels[0];
-        public List<EMesh> Low => Levels[1];
+        public readonly List<MergedMesh>[] Levels = [[], [], []];
+        // The pieces each level has filled so far, kept for the next merge; Levels holds those in use.
+        public readonly List<MergedMesh>[] Owned = [[], [], []];
+        public List<MergedMesh> Full => Levels[0];
+        public List<MergedMesh> Low => Levels[1];
         public Bounds Bounds;
         public bool Dirty;
     }
+
+    /// <summary>Pieces the batches have made so far (they are kept for the next merge).</summary>
+    public int PieceCount { get; private set; }
 
     /// <summary>Objects drawn one by one this frame.</summary>
     public List<Entry> Loose => loose;
@@ -113,6 +129,9 @@ internal sealed class StaticBatches
 
     private void Resync(IReadOnlyList<Renderer> renderers)
     {
+        // The lists grow when the scene holds more renderers than it ever did, not each time one comes back.
+        entries.EnsureCapacity(renderers.Count);
+        loose.EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr)
@@ -121,7 +140,8 @@ internal sealed class StaticBatches
             }
             if (!entries.TryGetValue(mr, out var e))
             {
-                e = new Entry(mr);
+                e = spare.TryPop(out var reused) ? reused : new Entry();
+                e.Use(mr);
                 Snapshot(e);
                 entries[mr] = e;
                 loose.Add(e);
@@ -149,6 +169,10 @@ internal sealed class StaticBatches
             {
                 loose.Remove(e);
             }
+            e.Renderer = null!;
+            e.Material = null;
+            e.Mesh = null;
+            spare.Push(e);
         }
     }
 
@@ -217,13 +241,6 @@ internal sealed class StaticBatches
         }
     }
 
-    // Scratch for merging, kept so that rebuilding a forest does not grow fresh lists for every batch.
-    private readonly List<Vector3> vertices = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<Color> colors = [];
-    private readonly List<int> triangles = [];
-
     private void Rebuild(Batch b)
     {
         b.Dirty = false;
@@ -244,81 +261,55 @@ internal sealed class StaticBatches
         b.Bounds = bounds;
         for (var level = 0; level < b.Levels.Length; level++)
         {
-            if (level > 0 && !b.Members.Exists(e => !ReferenceEquals(DrawCulling.Pick(e.Mesh!, level), DrawCulling.Pick(e.Mesh!, level - 1))))
+            if (level > 0 && !ThinsOut(b, level))
             {
                 b.Levels[level].AddRange(b.Levels[level - 1]);
                 continue;
             }
-            Merge(b, b.Levels[level], level);
+            Merge(b, level);
         }
     }
 
-    private void Merge(Batch b, List<EMesh> into, int level)
+    private static bool ThinsOut(Batch b, int level)
     {
-        vertices.Clear();
-        normals.Clear();
-        uv.Clear();
-        colors.Clear();
-        triangles.Clear();
-        var anyColors = false;
-        void Flush()
-        {
-            if (vertices.Count == 0)
-            {
-                return;
-            }
-            into.Add(EMesh.Create("static batch", [.. vertices], [.. triangles], [.. normals], [.. uv], anyColors ? [.. colors] : null));
-            vertices.Clear();
-            normals.Clear();
-            uv.Clear();
-            colors.Clear();
-            triangles.Clear();
-            anyColors = false;
-        }
         foreach (var e in b.Members)
         {
-            var mesh = DrawCulling.Pick(e.Mesh!, level);
-            var data = mesh.Data;
-            if (vertices.Count + data.Vertices.Length > MaxVertices)
+            if (!ReferenceEquals(DrawCulling.Pick(e.Mesh!, level), DrawCulling.Pick(e.Mesh!, level - 1)))
             {
-                Flush();
-            }
-            var m = e.Pose;
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var start = vertices.Count;
-            var hasNormals = data.Normals.Length == data.Vertices.Length;
-            var hasUv = data.Uv.Length == data.Vertices.Length;
-            var hasColors = data.Colors.Length == data.Vertices.Length;
-            if (hasColors && !anyColors)
-            {
-                anyColors = true;
-                for (var i = 0; i < vertices.Count; i++)
-                {
-                    colors.Add(Color.White);
-                }
-            }
-            for (var i = 0; i < data.Vertices.Length; i++)
-            {
-                vertices.Add(Vector3.Transform(data.Vertices[i], m));
-                var n = hasNormals ? Vector3.TransformNormal(data.Normals[i], normalMatrix) : Vector3.UnitY;
-                normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(hasUv ? data.Uv[i] : Vector2.Zero);
-                if (anyColors)
-                {
-                    colors.Add(hasColors ? data.Colors[i] : Color.White);
-                }
-            }
-            // A mirroring scale turns the winding over; the merged mesh keeps the faces outward.
-            var flip = m.GetDeterminant() < 0f;
-            var tris = data.Triangles;
-            for (var t = 0; t + 2 < tris.Length; t += 3)
-            {
-                triangles.Add(start + tris[t]);
-                triangles.Add(start + (flip ? tris[t + 2] : tris[t + 1]));
-                triangles.Add(start + (flip ? tris[t + 1] : tris[t + 2]));
+                return true;
             }
         }
-        Flush();
+        return false;
+    }
+
+    /// <summary>Fills the level's own pieces again, a new piece where the 16-bit indices would run out.</summary>
+    private void Merge(Batch b, int level)
+    {
+        var owned = b.Owned[level];
+        var used = 0;
+        MergedMesh? piece = null;
+        foreach (var e in b.Members)
+        {
+            var data = DrawCulling.Pick(e.Mesh!, level).Data;
+            if (piece is null || (piece.VertexCount > 0 && piece.VertexCount + data.Vertices.Length > MaxVertices))
+            {
+                if (used == owned.Count)
+                {
+                    owned.Add(new MergedMesh());
+                    PieceCount++;
+                }
+                piece = owned[used++];
+                piece.Clear();
+            }
+            piece.Append(data, e.Pose);
+        }
+        var into = b.Levels[level];
+        for (var i = 0; i < used; i++)
+        {
+            if (owned[i].VertexCount > 0)
+            {
+                into.Add(owned[i]);
+            }
+        }
     }
 }
