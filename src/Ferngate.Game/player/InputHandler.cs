@@ -36,6 +36,13 @@ public sealed class InputHandler : Behaviour
 
     public void Tick()
     {
+        // The intro hides the on-screen controls until play starts; the keys that stand in for them wait as well,
+        // so the hidden player neither walks nor fires while the intro has the view.
+        if (!TempGameManager.CutsceneOver)
+        {
+            Stand();
+            return;
+        }
         if (Mobile)
         {
             TouchTick();
@@ -43,6 +50,21 @@ public sealed class InputHandler : Behaviour
         else
         {
             DesktopTick();
+        }
+    }
+
+    private void Stand()
+    {
+        Horizontal = 0f;
+        Vertical = 0f;
+        if (playerControl.IsAlive())
+        {
+            playerControl.horizontal = 0f;
+            playerControl.vertical = 0f;
+        }
+        if (StateManager.Instance.IsAlive())
+        {
+            StateManager.Instance.Shoot = false;
         }
     }
 

@@ -283,6 +283,17 @@ public sealed class LabPlayTests : GameTest
     public void A_player_takes_the_lab_kills_the_scientist_survives_the_arena_and_reaches_the_extraction()
     {
         var bot = Start();
+        // Keys held while the dialogue has the view move and fire nothing: the player still stands at the start.
+        var (at, rounds) = (Me, HandleShooting.Instance!.curBullets);
+        bot.RunUntil(() => false, 3f, () =>
+        {
+            PlayerBot.Hold(KeyCode.W, true);
+            PlayerBot.Hold(KeyCode.F, true);
+        });
+        PlayerBot.Hold(KeyCode.F, false);
+        bot.ReleaseAll();
+        Assert.True(Vector3.Distance(at, Me) < 0.2f, $"the player walked from {at} to {Me} during the dialogue");
+        Assert.Equal(rounds, HandleShooting.Instance!.curBullets);
         Assert.True(PlayToWin(bot), $"not won at {Me}, dead {Dead}, current point {PointsCollection.Object?.Path}");
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));
         foreach (var line in LineNames)
