@@ -37,10 +37,12 @@ public sealed class InputHandler : Behaviour
     public void Tick()
     {
         // The intro hides the on-screen controls until play starts; the keys that stand in for them wait as well,
-        // so the hidden player neither walks nor fires while the intro has the view.
+        // so the hidden player neither walks nor fires while the intro has the view. The level's own weapon draw
+        // still goes through.
         if (!TempGameManager.CutsceneOver)
         {
             Stand();
+            CycleWeapons();
             return;
         }
         if (Mobile)
