@@ -548,4 +548,17 @@ public sealed class LevelFlowTests : GameTest
         Assert.False(canvas.ActiveSelf);
         Assert.Equal("NEXT", label.Text);
     }
+
+    [Fact]
+    public void ADialogueEndedBeforeItsLoadingIsOverLeavesTheDisplayItGaveBackUp()
+    {
+        TempGameManager.CutsceneOver = false;
+        var (dialogue, _, _) = Dialogue(lines: 1, positions: 1);
+        var hud = dialogue.ObjectWhichYouWantToDisable[0]!;
+        Runtime.Step(2);
+        dialogue.NextButton();
+        Assert.True(TempGameManager.CutsceneOver);
+        Runtime.StepSeconds(3.5f);
+        Assert.True(hud.ActiveSelf);
+    }
 }

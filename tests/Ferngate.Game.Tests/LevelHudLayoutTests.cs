@@ -59,6 +59,24 @@ public sealed class LevelHudLayoutTests : GameTest
         Assert.False(hints.Overlaps(pause), $"hints {hints} over pause {pause}");
     }
 
+    [Fact]
+    public void The_labs_five_objective_lines_clear_the_health_bar_and_the_key_hints_with_the_distance_under_them()
+    {
+        var bot = PlayerBot.StartChapter(13, "JungleEnv", secondary: 8, primary: 8);
+        Assert.True(bot.PassDialogue());
+        var panel = PlayerBot.ScreenRectOf(GameObject.Find("Level_13/ObjectiveCanvas/ObjectivePanel"))!.Value;
+        var distance = PlayerBot.ScreenRectOf(GameObject.Find("Level_13/ObjectiveCanvas/Distance"))!.Value;
+        var hud = GameObject.Find("HUDCanvas")!.Transform;
+        var health = hud.FindDeep("HealthBar")!;
+        foreach (var part in health.Children.Append(health).Append(hud.FindDeep("KeyHints")!))
+        {
+            var rect = PlayerBot.ScreenRectOf(part.GameObject)!.Value;
+            Assert.False(panel.Overlaps(rect), $"objectives {panel} over {part.GameObject.Name} {rect}");
+        }
+        Assert.False(panel.Overlaps(distance), $"objectives {panel} over the distance {distance}");
+        Assert.True(distance.Y + distance.Height <= panel.Y + 1f, $"the distance {distance} is not under the objectives {panel}");
+    }
+
     [Theory]
     [InlineData(LocaleNumbers.Arabic, TextAnchor.UpperRight)]
     [InlineData(LocaleNumbers.English, TextAnchor.UpperLeft)]

@@ -511,6 +511,7 @@ def boss13():
     """Mid-level in chapter 13: the "Boss" T-Rex bursts from its cage in the arena."""
     t = Timeline("level13_boss", 10, "Chapter 13's mid-level cut-scene: the Boss T-Rex breaks out.")
     t.frame(title=False)
+    t.fade("/Level_13/ObjectiveCanvas", [(0, 0), (9.95, 0), (10, 1)])
     t.move("Actors/Rex", [(0, (0, 0, 8), 180), (3, (0, 0, 8), 180), (5, (0, 0, 0), 180), (10, (0, 0, -3), 180)],
            plays=[(0, "Idle", 0), (3, "Run", 0.2), (5.5, "Roar", 0.2)])
     for i, x in enumerate((-2.5, 2.5)):
@@ -606,17 +607,21 @@ def attach(level, scene, root):
     elif level == 13 and scene == "JungleEnv":
         # Shown by the arena gate of the chain with the "Boss" T-Rex.
         # The arena past the lab, where the "Boss" waits in its cage.
-        root.setdefault("children", []).append(mid(13, boss13, (-50, 0, 25)))
+        # The fight holds while it plays; the arena's rules start counting once the view is back.
+        cut = mid(13, boss13, (-50, 0, 25), show=[ref(f"Level_13/Arena Fight/{n}") for n in ("Arena Cleared", "Arena Tick", "Arena Panel")])
+        cut["components"].append({"type": "CutsceneHold"})
+        root.setdefault("children", []).append(cut)
         root["children"].append(cover(root))
 
 
 SKIP_INDEX = {2: 0, 3: 1, 4: 2, 5: 3, 6: 4, 7: 5, 8: 6, 9: 7, 11: 8}
 
 
-def mid(level, builder, pos):
-    """A mid-level cut-scene: inactive until the chapter shows it; then it enables its director and plays."""
+def mid(level, builder, pos, show=()):
+    """A mid-level cut-scene: inactive until the chapter shows it; then it enables its director and plays; show is
+    what its end shows."""
     g = group(level, builder, pos, active=False, director_enabled=False,
-              swap={"hide": [ref(f"Level_{level}/MidCutscene")]})
+              swap={"hide": [ref(f"Level_{level}/MidCutscene")], "show": list(show)})
     g["components"] = [{"type": "PlayerOtherCutscene", "timeline": ref(f"Level_{level}/MidCutscene/Timeline")}]
     return g
 

@@ -175,9 +175,10 @@ def arena():
     extraction = {"name": "Extraction", "active": False, "components": [{"type": "PointsCollection", "Points": [ref(f"{ARENA}/Extraction/Pad")]}],
                   "children": [{"name": "Pad", "children": [pad]}]}
 
+    # Hidden until the Boss's cut-scene hands the view back, so that their delay counts from there.
     def cleared(name, shows):
-        return {"name": name, "components": [{"type": "PointHandling", "ObjectiveName": "KillAllEnemies", "DelayStart": 3,
-                                              "Points": ref(shows)}]}
+        return {"name": name, "active": False, "components": [{"type": "PointHandling", "ObjectiveName": "KillAllEnemies", "DelayStart": 3,
+                                                               "Points": ref(shows)}]}
     return {"name": "Arena Fight", "active": False, "children": [
         boss, carno] + areas + [
         cleared("Arena Cleared", f"{ARENA}/Extraction"),
@@ -191,6 +192,15 @@ def build(scene):
     sx, _, sz = STARTS[12]
     ocanvas = objective_canvas(lines())
     ocanvas["children"].append(distance_label())
+    # Five lines: the panel hangs down from where a two-line panel's top is, clear of the health bar and the key
+    # hints, and the distance sits under its last line.
+    panel_rect, distance_rect = (next(c for c in o["components"] if c["type"] == "RectTransform") for o in ocanvas["children"])
+    top = 170 + (40 + 44 * 2) / 2
+    height = panel_rect["sizeDelta"][1]
+    panel_rect["anchoredPosition"][1] = top - height / 2
+    distance_rect["anchoredPosition"][1] = top - height - 26
+    # It fades out with the display while the Boss's cut-scene plays.
+    ocanvas["components"].append({"type": "CanvasGroup"})
     tank, route = enemy_tank()
     compound, bodyguard, routes = guards()
     # The rocket launcher lies by the start, the first thing the player reaches; health and ammunition where the fights are.

@@ -29,6 +29,10 @@ public class EnemiesManager : Behaviour
     [NonSerialized]
     public WaitForEndOfFrame? endFrame;
 
+    /// <summary>Every soldier holds still, whoever ticks it, until <see cref="UnFreezeEnemies"/>.</summary>
+    [NonSerialized]
+    public bool EnemyFreezesOrNot;
+
     [NonSerialized]
     private readonly List<EnemyAI> ticked = new(64);
 
@@ -69,6 +73,22 @@ public class EnemiesManager : Behaviour
         toTick.Remove(enemy);
         AllEnemies.Remove(enemy);
     }
+
+    /// <summary>Stops every living soldier where it stands at once, and keeps them so until <see cref="UnFreezeEnemies"/>.</summary>
+    public void FreezeEnemies()
+    {
+        EnemyFreezesOrNot = true;
+        foreach (var enemy in AllEnemies)
+        {
+            if (enemy.IsAlive() && enemy.charStats is { health: > 0f })
+            {
+                enemy.Freeze();
+            }
+        }
+    }
+
+    /// <summary>Lets the soldiers go on: each starts again at its next tick, as it would coming back into range.</summary>
+    public void UnFreezeEnemies() => EnemyFreezesOrNot = false;
 
     /// <summary>Appends every registered soldier that may chase and is not listed yet.</summary>
     public void UpdateListOfChaseEnemies()

@@ -131,25 +131,33 @@ public class EnemyAI : Behaviour
             }
             var player = PlayerControl.Instance;
             var d = player.IsAlive() ? Vector3.Distance(Transform.Position, player.Transform.Position) : float.PositiveInfinity;
-            if (d < ActiveRange || !TempGameManager.CutsceneOver)
+            // Whoever ticks a soldier, a hold keeps it standing as one out of range does.
+            var held = EnemiesManager.instance is { EnemyFreezesOrNot: true } manager && manager.IsAlive();
+            if (!held && (d < ActiveRange || !TempGameManager.CutsceneOver))
             {
                 LessUpdate();
             }
             else
             {
-                if (anim.IsAlive())
-                {
-                    anim.Enabled = false;
-                }
-                if (agent.IsAlive())
-                {
-                    agent.Enabled = false;
-                }
+                Freeze();
             }
         }
         catch (Exception)
         {
             // A failing tick ends here; the soldier is tried again on its next turn.
+        }
+    }
+
+    /// <summary>Stops the soldier where it stands; its next full tick starts it again.</summary>
+    public void Freeze()
+    {
+        if (anim.IsAlive())
+        {
+            anim.Enabled = false;
+        }
+        if (agent.IsAlive())
+        {
+            agent.Enabled = false;
         }
     }
 

@@ -17,7 +17,8 @@ public sealed class ActionButtonKeys : Behaviour
     protected override void Update()
     {
         var buttons = ButtonController.Instance;
-        if (!buttons.IsAlive())
+        // The buttons these keys stand in for are hidden until the intro ends.
+        if (!buttons.IsAlive() || !TempGameManager.CutsceneOver)
         {
             return;
         }

@@ -36,6 +36,15 @@ public sealed class InputHandler : Behaviour
 
     public void Tick()
     {
+        // The intro hides the on-screen controls until play starts; the keys that stand in for them wait as well,
+        // so the hidden player neither walks nor fires while the intro has the view. The level's own weapon draw
+        // still goes through.
+        if (!TempGameManager.CutsceneOver)
+        {
+            Stand();
+            CycleWeapons();
+            return;
+        }
         if (Mobile)
         {
             TouchTick();
@@ -43,6 +52,21 @@ public sealed class InputHandler : Behaviour
         else
         {
             DesktopTick();
+        }
+    }
+
+    private void Stand()
+    {
+        Horizontal = 0f;
+        Vertical = 0f;
+        if (playerControl.IsAlive())
+        {
+            playerControl.horizontal = 0f;
+            playerControl.vertical = 0f;
+        }
+        if (StateManager.Instance.IsAlive())
+        {
+            StateManager.Instance.Shoot = false;
         }
     }
 

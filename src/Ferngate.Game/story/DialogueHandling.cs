@@ -27,6 +27,7 @@ public sealed class DialogueHandling : Behaviour
     public string[] Text = [];
     public int Counter;
     [NonSerialized] public TypeWriterEffect? typeWriter;
+    [NonSerialized] private bool ended;
     public GameObject?[] ObjectWhichYouWantToDisable = [];
     public GameObject?[] ObjectWhichYouWantToEnable = [];
     public GameObject? Loading;
@@ -103,6 +104,11 @@ public sealed class DialogueHandling : Behaviour
 
     public void AfterLoading()
     {
+        // A dialogue ended before its loading did (the desktop's skip) leaves the display it gave back alone.
+        if (ended)
+        {
+            return;
+        }
         if (Transform.ChildCount > 0)
         {
             Transform.GetChild(0).GameObject.SetActive(true);
@@ -172,6 +178,7 @@ public sealed class DialogueHandling : Behaviour
 
     private void EndDialogue()
     {
+        ended = true;
         var tutorial = TutorialHandling.Instance;
         if (tutorial.IsAlive())
         {

@@ -138,14 +138,17 @@ public sealed class LabPlayTests : GameTest
     private static void FollowChain(PlayerBot bot, Func<bool> stop, bool blow)
     {
         var end = bot.Elapsed + 170f;
+        List<(Dino_Stats Dino, Vector3 Stood)> held = [];
+        var movedOn = false;
         while (bot.Elapsed < end && !stop() && !Dead)
         {
             bot.Frame();
             if (Shown("Level_13/MidCutscene"))
             {
-                bot.Wait(0.5f);
+                held = SitThroughBossScene(bot);
                 continue;
             }
+            movedOn |= held.Any(h => PlayerBot.LivingMeatEater(h.Dino) && Vector3.Distance(h.Dino.Transform.Position, h.Stood) > 1f);
             if (Shown("Level_13/Arena Fight") && PlayerBot.Nearest<Dino_Stats>(PlayerBot.LivingMeatEater) is { } dino)
             {
                 bot.Engage(dino.GameObject, () => !PlayerBot.LivingMeatEater(dino), 4f, dino.GetComponent<Dino_AI>()!.TRex ? 3f : 1f);
@@ -203,6 +206,35 @@ public sealed class LabPlayTests : GameTest
                 BlowGenerator(bot);
             }
         }
+        // The fight goes on once the view is back.
+        Assert.True(held.Count == 0 || movedOn, "the arena's dinosaurs never moved after the cut-scene");
+    }
+
+    /// <summary>
+    /// The Boss's cut-scene takes the view at the arena gate: the objectives fade with the display and the fight holds,
+    /// so nothing hurts the player meanwhile. The arena's dinosaurs and where they stood through it.
+    /// </summary>
+    private static List<(Dino_Stats Dino, Vector3 Stood)> SitThroughBossScene(PlayerBot bot)
+    {
+        var health = PlayerHealth.Instance!.HealthBar!;
+        var objectives = GameObject.Find("Level_13/ObjectiveCanvas")!.GetComponent<Ferngate.Engine.UI.CanvasGroup>()!;
+        // A round already on its way when the view went may still land.
+        bot.Wait(0.25f);
+        var (fill, lowest, faded, fadeUntil) = (health.FillAmount, health.FillAmount, true, bot.Elapsed + 9f);
+        var dinos = EngineObject.FindObjectsOfType<Dino_Stats>().Where(PlayerBot.LivingMeatEater).ToList();
+        var stood = dinos.Select(d => d.Transform.Position).ToList();
+        Assert.True(bot.RunUntil(() => !Shown("Level_13/MidCutscene"), 12f, () =>
+        {
+            lowest = Math.Min(lowest, health.FillAmount);
+            // The display comes back in the scene's last instant.
+            faded &= bot.Elapsed > fadeUntil || objectives.Alpha < 0.01f;
+        }), "the Boss's cut-scene hands the view back");
+        Assert.True(faded, "the objectives stayed up over the cut-scene");
+        Assert.True(lowest >= fill, $"the player was hurt from {fill} to {lowest} while the cut-scene held the view");
+        Assert.NotEmpty(dinos);
+        Assert.All(dinos.Zip(stood), d => Assert.True(Vector3.Distance(d.First.Transform.Position, d.Second) < 0.5f, $"{d.First.GameObject.Name} moved"));
+        Assert.False(Shown("Level_13/Arena Fight/Extraction"));
+        return [.. dinos.Zip(stood)];
     }
 
     /// <summary>From the start to the generator point: the rocket launcher, the tank, the lab gate, the charge placed.</summary>
@@ -251,6 +283,17 @@ public sealed class LabPlayTests : GameTest
     public void A_player_takes_the_lab_kills_the_scientist_survives_the_arena_and_reaches_the_extraction()
     {
         var bot = Start();
+        // Keys held while the dialogue has the view move and fire nothing: the player still stands at the start.
+        var (at, rounds) = (Me, HandleShooting.Instance!.curBullets);
+        bot.RunUntil(() => false, 3f, () =>
+        {
+            PlayerBot.Hold(KeyCode.W, true);
+            PlayerBot.Hold(KeyCode.F, true);
+        });
+        PlayerBot.Hold(KeyCode.F, false);
+        bot.ReleaseAll();
+        Assert.True(Vector3.Distance(at, Me) < 0.2f, $"the player walked from {at} to {Me} during the dialogue");
+        Assert.Equal(rounds, HandleShooting.Instance!.curBullets);
         Assert.True(PlayToWin(bot), $"not won at {Me}, dead {Dead}, current point {PointsCollection.Object?.Path}");
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameComplete"), 3f));
         foreach (var line in LineNames)
