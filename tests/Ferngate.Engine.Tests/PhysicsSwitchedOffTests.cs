@@ -104,6 +104,37 @@ public sealed class PhysicsSwitchedOffTests : EngineTest
         Assert.InRange(thing.Transform.Position.X, back.X - 0.05f, back.X + 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_that_was_moving_can_be_switched_off_or_destroyed_while_the_world_steps(bool destroyed)
+    {
+        Ground();
+        var wall = Box("Thing", new Vector3(0f, 3f, 0f));
+        for (var i = 1; i <= 5; i++)
+        {
+            wall.Transform.Position = new Vector3(0.1f * i, 3f, 0f);
+            Steps(1);
+        }
+
+        wall.SetActive(false);
+        Steps(2);
+        if (destroyed)
+        {
+            EngineObject.Destroy(wall);
+        }
+        Seconds(0.5f);
+
+        var at = new Vector3(0.5f, 3f, 0f);
+        Assert.False(RayHits(at));
+        if (!destroyed)
+        {
+            wall.SetActive(true);
+            Steps(1);
+            Assert.True(RayHits(at));
+        }
+    }
+
     [Fact]
     public void A_body_switched_off_in_flight_comes_back_with_the_speed_it_left_with()
     {

@@ -29,8 +29,10 @@ internal sealed partial class PhysicsWorld
                 host.Native.MotionType = MotionType.Static;
             }
             host.Driven = false;
+            host.StaticMoving = false;
             host.Parked = true;
             statics.Remove(host);
+            movingStatics.Remove(host);
         }
         else if (host.Component is not { } rb || rb.GameObject.ActiveInHierarchy)
         {
@@ -228,6 +230,7 @@ internal sealed partial class PhysicsWorld
         if (host.StaticOwner == c)
         {
             ForgetShapes(c);
+            movingStatics.Remove(host);
             Native.Remove(host.Native);
             return;
         }
