@@ -4,9 +4,9 @@ namespace Ferngate.Engine;
 // both colliders' objects and on their rigid bodies' objects; a type that does not override one is skipped.
 public abstract partial class Behaviour
 {
-    /// <summary>Which contact hooks this behaviour's type overrides, once known (-1 until then); kept per object so
-    /// that delivering a contact looks up no table.</summary>
-    internal int ContactHookMask = -1;
+    /// <summary>Which contact hooks this behaviour's type overrides; kept per object so that delivering a contact looks
+    /// up no table.</summary>
+    internal readonly int ContactHookMask;
 
     protected internal virtual void OnCollisionEnter(Collision collision)
     {

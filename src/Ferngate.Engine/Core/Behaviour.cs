@@ -14,9 +14,7 @@ public abstract partial class Behaviour : Component
     internal Dictionary<string, Action>? invokeDelegates;
     internal int runningRoutines;
 
-    // Which hooks the type has is found when the first of it is made, as its scene or prefab loads, rather than when
-    // a level root full of them is switched on in play.
-    protected Behaviour() => HookTable.Prime(GetType());
+    protected Behaviour() => ContactHookMask = HookTable.Prime(GetType());
 
     public bool Enabled
     {

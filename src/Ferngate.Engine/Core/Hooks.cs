@@ -18,15 +18,17 @@ public static class HookTable
     private static readonly ConcurrentDictionary<(Type, string), bool> Named = new();
     private static readonly string[] FrameHookNames = ["FixedUpdate", "Update", "LateUpdate", "OnGUI"];
 
-    internal static void Prime(Type type) => FrameHooks.GetOrAdd(type, Compute);
+    /// <summary>
+    /// Finds what the type overrides, once per type, as the first of it is made (when its scene or prefab loads rather
+    /// than when a level root full of them is switched on in play). Returns the contact and
+    /// trigger hooks it declares below <see cref="Behaviour"/>, one bit each in the order of <see cref="ContactHookNames"/>.
+    /// </summary>
+    internal static int Prime(Type type)
+    {
+        return FrameHooks.GetOrAdd(type, Compute) >> FrameHookNames.Length;
+    }
 
     internal static bool Has(Type type, FrameHook hook) => (FrameHooks.GetOrAdd(type, Compute) & (1 << (int)hook)) != 0;
-
-    /// <summary>
-    /// The contact and trigger hooks <paramref name="type"/> declares below <see cref="Behaviour"/>, one bit each in the
-    /// order of <see cref="ContactHookNames"/>.
-    /// </summary>
-    internal static int ContactHooks(Type type) => FrameHooks.GetOrAdd(type, Compute) >> FrameHookNames.Length;
 
     internal static readonly string[] ContactHookNames =
         ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit", "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];

@@ -347,7 +347,7 @@ internal sealed partial class ContactTracker
         var components = go.components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed || (ContactHooks(b) & (1 << hook)) == 0)
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed || (b.ContactHookMask & (1 << hook)) == 0)
             {
                 continue;
             }
@@ -396,26 +396,13 @@ internal sealed partial class ContactTracker
     {
         foreach (var c in go.components)
         {
-            if (c is Behaviour b && (ContactHooks(b) & hooks) != 0)
+            if (c is Behaviour b && (b.ContactHookMask & hooks) != 0)
             {
                 return true;
             }
         }
         return false;
     }
-
-    private static int ContactHooks(Behaviour b)
-    {
-        var mask = b.ContactHookMask;
-        if (mask < 0)
-        {
-            mask = b.ContactHookMask = HookMask(b.GetType());
-        }
-        return mask;
-    }
-
-    // Found with the frame hooks when a behaviour is first enabled, so a first touch in play reflects over nothing.
-    private static int HookMask(Type type) => HookTable.ContactHooks(type);
 }
 
 /// <summary>Collects tree candidates into a reused list.</summary>
