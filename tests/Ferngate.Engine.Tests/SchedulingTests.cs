@@ -19,6 +19,30 @@ public sealed class Caller : Behaviour
     }
 }
 
+public class BaseCaller : Behaviour
+{
+    public readonly List<string> Calls = [];
+
+    public virtual void Shout() => Calls.Add("base shout");
+
+    private void Whisper() => Calls.Add($"whisper from {GetType().Name}");
+
+    public int Count()
+    {
+        Calls.Add("count");
+        return Calls.Count;
+    }
+}
+
+public sealed class LoudCaller : BaseCaller
+{
+    public override void Shout() => Calls.Add("loud shout");
+}
+
+public sealed class QuietCaller : BaseCaller
+{
+}
+
 public class SchedulingTests : EngineTest
 {
     private readonly Caller caller;
@@ -87,6 +111,24 @@ public class SchedulingTests : EngineTest
         // Due at 0.1, 0.35, 0.6, 0.85.
         Assert.Equal(4, caller.Calls.Count(c => c.StartsWith("ping", StringComparison.Ordinal)));
         Assert.Contains("hidden", caller.Calls);
+    }
+
+    [Theory]
+    [InlineData(typeof(LoudCaller), "loud shout")]
+    [InlineData(typeof(QuietCaller), "base shout")]
+    public void ACallByNameReachesTheObjectsOwnOverrideAndItsInheritedMethods(Type type, string shout)
+    {
+        var first = (BaseCaller)new GameObject("First").AddComponent(type);
+        var second = (BaseCaller)new GameObject("Second").AddComponent(type);
+        foreach (var c in new[] { first, second })
+        {
+            c.Invoke(nameof(BaseCaller.Shout), 0f);
+            c.Invoke("Whisper", 0f);
+            c.Invoke(nameof(BaseCaller.Count), 0f);
+        }
+        Runtime.Step(2);
+        Assert.Equal([shout, $"whisper from {type.Name}", "count"], first.Calls);
+        Assert.Equal(first.Calls, second.Calls);
     }
 
     [Fact]
@@ -235,5 +277,30 @@ public class DelayedCallAllocationTests : EngineTest
             Runtime.Frame(1f / 60f);
         }
         Assert.Equal(0, allocated);
+    }
+
+    private sealed class Latecomer : Behaviour
+    {
+        public int Pinged;
+
+        public void Ping() => Pinged++;
+    }
+
+    [Fact]
+    public void AnObjectsFirstCallMakesNothingOnceItsTypeHasLoaded()
+    {
+        var first = new GameObject("First").AddComponent<Latecomer>();
+        var second = new GameObject("Second").AddComponent<Latecomer>();
+        Runtime.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        first.Invoke(nameof(Latecomer.Ping), 0f);
+        second.InvokeRepeating(nameof(Latecomer.Ping), 0f, 0.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Step(2);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, first.Pinged);
+        Assert.Equal(1, second.Pinged);
     }
 }

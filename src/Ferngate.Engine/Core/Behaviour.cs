@@ -11,7 +11,6 @@ public abstract partial class Behaviour : Component
     [SerializeField]
     private bool enabled = true;
 
-    internal Dictionary<string, Action>? invokeDelegates;
     internal int runningRoutines;
 
     protected Behaviour() => ContactHookMask = HookTable.Prime(GetType());

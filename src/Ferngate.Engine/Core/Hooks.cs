@@ -19,13 +19,18 @@ public static class HookTable
     private static readonly string[] FrameHookNames = ["FixedUpdate", "Update", "LateUpdate", "OnGUI"];
 
     /// <summary>
-    /// Finds what the type overrides, once per type, as the first of it is made (when its scene or prefab loads rather
-    /// than when a level root full of them is switched on in play). Returns the contact and
+    /// Finds what the type overrides and binds its named calls, once per type, as the first of it is made (when its
+    /// scene or prefab loads rather than when a level root full of them is switched on in play). Returns the contact and
     /// trigger hooks it declares below <see cref="Behaviour"/>, one bit each in the order of <see cref="ContactHookNames"/>.
     /// </summary>
     internal static int Prime(Type type)
     {
-        return FrameHooks.GetOrAdd(type, Compute) >> FrameHookNames.Length;
+        if (!FrameHooks.TryGetValue(type, out var mask))
+        {
+            mask = FrameHooks.GetOrAdd(type, Compute);
+            DelayedCalls.Prime(type);
+        }
+        return mask >> FrameHookNames.Length;
     }
 
     internal static bool Has(Type type, FrameHook hook) => (FrameHooks.GetOrAdd(type, Compute) & (1 << (int)hook)) != 0;

@@ -9,7 +9,7 @@ internal static class DelayedCalls
     {
         public Behaviour Target;
         public string Name;
-        public Action Action;
+        public Action<Behaviour> Action;
         public float Due;
         public float Interval;
         public int Frame;
@@ -18,6 +18,10 @@ internal static class DelayedCalls
 
     private static readonly List<Entry> Entries = new(256);
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = [];
+    // One call per type and name, shared by every object of the type, so that an object's first delayed call
+    // makes nothing of its own.
+    private static readonly Dictionary<(Type, string), Action<Behaviour>> Calls = [];
+    private static readonly MethodInfo OpenCallOf = typeof(DelayedCalls).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly HashSet<(Type, string)> Warned = [];
     private static int dead;
 
@@ -64,29 +68,61 @@ internal static class DelayedCalls
         return method;
     }
 
-    private static Action? Resolve(Behaviour target, string methodName)
+    private static Action<Behaviour>? Resolve(Behaviour target, string methodName)
     {
-        if (target.invokeDelegates is not null && target.invokeDelegates.TryGetValue(methodName, out var cached))
+        var type = target.GetType();
+        if (Calls.TryGetValue((type, methodName), out var cached))
         {
             return cached;
         }
-        var type = target.GetType();
+        var call = Bind(type, methodName);
+        if (call is null && Warned.Add((type, methodName)))
+        {
+            Debug.LogWarning($"{type.Name} on '{SafePath(target)}' has no parameterless method '{methodName}' to call.");
+        }
+        return call;
+    }
+
+    /// <summary>
+    /// Binds every parameterless method a behaviour type could be called by name with, as the first of the type is
+    /// made: its first delayed call in play then builds nothing.
+    /// </summary>
+    internal static void Prime(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.ReturnType == typeof(void) && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.Name[0] != '<'
+                    && !Calls.ContainsKey((type, m.Name)) && m.GetParameters().Length == 0)
+                {
+                    Bind(type, m.Name);
+                }
+            }
+        }
+    }
+
+    private static Action<Behaviour>? Bind(Type type, string methodName)
+    {
         var method = FindMethod(type, methodName, null);
         if (method is null)
         {
-            if (Warned.Add((type, methodName)))
-            {
-                Debug.LogWarning($"{type.Name} on '{SafePath(target)}' has no parameterless method '{methodName}' to call.");
-            }
             return null;
         }
-        var action = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(target) : Wrap(method, target);
-        (target.invokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = action;
-        return action;
+        var call = (Action<Behaviour>)OpenCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        Calls[(type, methodName)] = call;
+        return call;
     }
 
-    // Kept apart from Resolve so the closure is only made here, not on every call that finds a cached delegate.
-    private static Action Wrap(MethodInfo method, Behaviour target) => () => method.Invoke(target, null);
+    private static Action<Behaviour> OpenCall<T>(MethodInfo method) where T : Behaviour
+    {
+        if (method.ReturnType != typeof(void))
+        {
+            return b => method.Invoke(b, null);
+        }
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
 
     private static string SafePath(Component c) => c.IsAttached ? c.GameObject.Path : "(detached)";
 
@@ -153,7 +189,7 @@ internal static class DelayedCalls
             }
             try
             {
-                e.Action();
+                e.Action(e.Target);
             }
             catch (Exception ex)
             {
