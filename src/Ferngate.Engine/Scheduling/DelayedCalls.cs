@@ -21,7 +21,8 @@ internal static class DelayedCalls
     // One call per type and name, shared by every object of the type, so that an object's first delayed call
     // makes nothing of its own.
     private static readonly Dictionary<(Type, string), Action<Behaviour>> Calls = [];
-    private static readonly MethodInfo OpenCallOf = typeof(DelayedCalls).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly Dictionary<Type, Binder> Binders = [];
+    private static readonly HashSet<string> PrimeSeen = new(StringComparer.Ordinal);
     private static readonly HashSet<(Type, string)> Warned = [];
     private static int dead;
 
@@ -89,14 +90,19 @@ internal static class DelayedCalls
     /// </summary>
     internal static void Prime(Type type)
     {
+        // The nearest declaration of a name wins, as in FindMethod.
+        PrimeSeen.Clear();
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.ReturnType == typeof(void) && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.Name[0] != '<'
-                    && !Calls.ContainsKey((type, m.Name)) && m.GetParameters().Length == 0)
+                if (m.IsSpecialName || m.IsGenericMethodDefinition || m.Name[0] == '<' || m.GetParameters().Length != 0 || !PrimeSeen.Add(m.Name))
                 {
-                    Bind(type, m.Name);
+                    continue;
+                }
+                if (m.ReturnType == typeof(void))
+                {
+                    Calls.TryAdd((type, m.Name), Open(m));
                 }
             }
         }
@@ -109,19 +115,39 @@ internal static class DelayedCalls
         {
             return null;
         }
-        var call = (Action<Behaviour>)OpenCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        var call = Open(method);
         Calls[(type, methodName)] = call;
         return call;
     }
 
-    private static Action<Behaviour> OpenCall<T>(MethodInfo method) where T : Behaviour
+    private static Action<Behaviour> Open(MethodInfo method)
     {
         if (method.ReturnType != typeof(void))
         {
             return b => method.Invoke(b, null);
         }
-        var call = method.CreateDelegate<Action<T>>();
-        return b => call((T)b);
+        var declaring = method.DeclaringType!;
+        if (!Binders.TryGetValue(declaring, out var binder))
+        {
+            binder = (Binder)Activator.CreateInstance(typeof(Binder<>).MakeGenericType(declaring))!;
+            Binders[declaring] = binder;
+        }
+        return binder.Bind(method);
+    }
+
+    // Made once per declaring type, so that binding each of its methods takes no reflection call.
+    private abstract class Binder
+    {
+        public abstract Action<Behaviour> Bind(MethodInfo method);
+    }
+
+    private sealed class Binder<T> : Binder where T : Behaviour
+    {
+        public override Action<Behaviour> Bind(MethodInfo method)
+        {
+            var call = method.CreateDelegate<Action<T>>();
+            return b => call((T)b);
+        }
     }
 
     private static string SafePath(Component c) => c.IsAttached ? c.GameObject.Path : "(detached)";
