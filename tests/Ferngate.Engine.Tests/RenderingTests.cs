@@ -527,6 +527,29 @@ public class ParticleSystemTests : EngineTest
         Assert.True(smoke.IsPlaying);
         Assert.False(hidden.IsPlaying);
     }
+
+    [Fact]
+    public void ASystemsFirstBurstInPlayMakesNothingOnceItHasLoaded()
+    {
+        var go = new GameObject("Muzzle");
+        go.SetActive(false);
+        var flash = go.AddComponent<ParticleSystem>();
+        flash.Main.PlayOnAwake = false;
+        flash.Main.Loop = false;
+        flash.Main.MaxParticles = 6;
+        flash.Main.Duration = 0.1f;
+        flash.Emission.SetBursts([new Burst(0f, 3)]);
+        go.SetActive(true);
+        Runtime.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        flash.Play();
+        Runtime.Step(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, flash.ParticleCount);
+    }
 }
 
 public class RenderWorldTests : EngineTest

@@ -52,7 +52,7 @@ public sealed class LevelSteadyFrameTests : GameTest
     [InlineData("JungleEnv", 5, true, false)]
     [InlineData("JungleEnv", 8, true, false)]
     [InlineData("JungleEnv", 1, true, false)]
-    [InlineData("JeepEnv", 6, true, true, Skip = "The mounted-gun chapter allocates about 1.7 KB over the stretch again since the display and jeep changes of the same day; not yet traced.")]
+    [InlineData("JeepEnv", 6, true, true)]
     [InlineData("JeepEnv", 3, true, true)]
     [InlineData("GamePlay", 15, false, false)]
     public void EveryLevelSceneAfterItsDialogueHasSteadyFramesWithoutGarbage(string scene, int level, bool enemies, bool walks)

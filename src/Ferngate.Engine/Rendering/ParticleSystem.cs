@@ -146,7 +146,7 @@ public sealed class ParticleSystem : Behaviour
         }
         if (particles.Length < count + n)
         {
-            Array.Resize(ref particles, Math.Max(count + n, Math.Min(Math.Max(particles.Length * 2, 16), main.MaxParticles)));
+            Array.Resize(ref particles, Math.Max(count + n, Math.Min(Math.Max(particles.Length * 2, FirstBuffer), main.MaxParticles)));
         }
         var t = Transform;
         var rotation = t.Rotation;
@@ -233,6 +233,21 @@ public sealed class ParticleSystem : Behaviour
         if (wasAlive && !playing && count == 0 && main.StopAction == ParticleSystemStopAction.Destroy)
         {
             Destroy(GameObject);
+        }
+    }
+
+    // The buffer's first size, made as the system loads so that its first emission in play allocates nothing.
+    private const int FirstBuffer = 16;
+
+    protected internal override void Awake()
+    {
+        if (particles.Length == 0)
+        {
+            particles = new Particle[Math.Min(FirstBuffer, main.MaxParticles)];
+        }
+        if (burstsDone.Length != emission.BurstData.Length)
+        {
+            burstsDone = new int[emission.BurstData.Length];
         }
     }
 

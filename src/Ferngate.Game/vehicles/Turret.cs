@@ -51,8 +51,13 @@ public class Turret : Behaviour
 
     protected override void Start()
     {
-        // The player walking into range for the first time costs nothing in play.
+        // The player walking into range for the first time, and the first shot, cost nothing in play.
         trackingTargets.EnsureCapacity(4);
+        if (FireParticle.IsAlive())
+        {
+            FireParticle.GetComponentsInChildren(fireParticles);
+            fireParticles.Clear();
+        }
         InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
     }
 
