@@ -483,24 +483,40 @@ public static class BotInput
     public static void TouchDown(int finger, Vector2 at)
     {
         InputFeed.TouchDown(finger, at);
+        if (Recording is null)
+        {
+            return;
+        }
         Write($"\"touch\": \"down\", \"id\": {finger}, \"at\": {Point(at)}");
     }
 
     public static void TouchMove(int finger, Vector2 at)
     {
         InputFeed.TouchMove(finger, at);
+        if (Recording is null)
+        {
+            return;
+        }
         Write($"\"touch\": \"move\", \"id\": {finger}, \"at\": {Point(at)}");
     }
 
     public static void TouchUp(int finger)
     {
         InputFeed.TouchUp(finger);
+        if (Recording is null)
+        {
+            return;
+        }
         Write($"\"touch\": \"up\", \"id\": {finger}");
     }
 
     public static void SetKey(KeyCode key, bool down)
     {
         InputFeed.SetKey(key, down);
+        if (Recording is null)
+        {
+            return;
+        }
         Write($"\"key\": \"{key}\", \"down\": {(down ? "true" : "false")}");
     }
 
@@ -508,5 +524,6 @@ public static class BotInput
     private static string Point(Vector2 at) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{at.X:0.##}, {Screen.Height - at.Y:0.##}]");
 
-    private static void Write(string fields) => Recording?.WriteLine($"{{\"frame\": {Time.FrameCount}, {fields}}}");
+    // Callers build the line only while recording, so that a bot playing unrecorded makes no text.
+    private static void Write(string fields) => Recording!.WriteLine($"{{\"frame\": {Time.FrameCount}, {fields}}}");
 }
