@@ -528,17 +528,22 @@ public class ParticleSystemTests : EngineTest
         Assert.False(hidden.IsPlaying);
     }
 
-    [Fact]
-    public void ASystemsFirstBurstInPlayMakesNothingOnceItHasLoaded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASystemsFirstBurstInPlayMakesNothingOnceItHasLoaded(bool setUpAfterItIsMade)
     {
+        // A rig built in code sets the flash up after adding it; a scene's systems come with theirs.
         var go = new GameObject("Muzzle");
-        go.SetActive(false);
+        go.SetActive(setUpAfterItIsMade);
         var flash = go.AddComponent<ParticleSystem>();
+        flash.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         flash.Main.PlayOnAwake = false;
         flash.Main.Loop = false;
-        flash.Main.MaxParticles = 6;
+        flash.Main.MaxParticles = 40;
         flash.Main.Duration = 0.1f;
-        flash.Emission.SetBursts([new Burst(0f, 3)]);
+        flash.Emission.RateOverTime = 0f;
+        flash.Emission.SetBursts([new Burst(0f, setUpAfterItIsMade ? 4 : 24)]);
         go.SetActive(true);
         Runtime.Step(2);
 
@@ -548,7 +553,7 @@ public class ParticleSystemTests : EngineTest
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(3, flash.ParticleCount);
+        Assert.Equal(setUpAfterItIsMade ? 4 : 24, flash.ParticleCount);
     }
 }
 

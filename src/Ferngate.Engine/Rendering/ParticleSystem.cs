@@ -236,19 +236,31 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    // The buffer's first size, made as the system loads so that its first emission in play allocates nothing.
+    // The buffer's first size and room for a few bursts, made as the system loads (bursts are often set just after)
+    // so that its first emission in play allocates nothing.
     private const int FirstBuffer = 16;
+    private const int FirstBursts = 4;
 
     protected internal override void Awake()
     {
         if (particles.Length == 0)
         {
-            particles = new Particle[Math.Min(FirstBuffer, main.MaxParticles)];
+            particles = new Particle[Math.Min(Math.Max(FirstBuffer, BurstTotal()), main.MaxParticles)];
         }
-        if (burstsDone.Length != emission.BurstData.Length)
+        if (burstsDone.Length < Math.Max(FirstBursts, emission.BurstData.Length))
         {
-            burstsDone = new int[emission.BurstData.Length];
+            burstsDone = new int[Math.Max(FirstBursts, emission.BurstData.Length)];
         }
+    }
+
+    private int BurstTotal()
+    {
+        var total = 0;
+        foreach (var b in emission.BurstData)
+        {
+            total += Math.Max(b.MinCount, b.MaxCount);
+        }
+        return total;
     }
 
     protected internal override void OnEnable()
@@ -365,7 +377,7 @@ public sealed class ParticleSystem : Behaviour
     private void FireBursts(float to)
     {
         var bursts = emission.BurstData;
-        if (burstsDone.Length != bursts.Length)
+        if (burstsDone.Length < bursts.Length)
         {
             burstsDone = new int[bursts.Length];
         }
@@ -388,7 +400,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void ResetBursts()
     {
-        if (burstsDone.Length != emission.BurstData.Length)
+        if (burstsDone.Length < emission.BurstData.Length)
         {
             burstsDone = new int[emission.BurstData.Length];
         }
