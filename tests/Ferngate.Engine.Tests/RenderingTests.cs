@@ -427,6 +427,29 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void AOneShotSystemThatDisablesItsObjectPlaysAgainWhenTheObjectIsShownAgain()
+    {
+        var ps = System(false, 0f, duration: 0.5f, lifetime: 0.8f);
+        ps.Main.StopAction = ParticleSystemStopAction.Disable;
+        ps.Main.PlayOnAwake = true;
+        ps.Emission.SetBursts([new Burst(0f, 10)]);
+        ps.Play();
+        Runtime.StepSeconds(0.6f);
+        Assert.True(ps.GameObject.ActiveSelf);
+        Runtime.StepSeconds(0.5f);
+        Assert.False(ps.GameObject.ActiveSelf);
+        Assert.False(ps.GameObject.IsDestroyed);
+        Assert.DoesNotContain(ps, RenderWorld.Current.ParticleSystems);
+
+        ps.GameObject.SetActive(true);
+        Runtime.Step(1);
+        Assert.Equal(10, ps.ParticleCount);
+        Runtime.StepSeconds(1.2f);
+        Assert.False(ps.GameObject.ActiveSelf);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
     public void BurstsFireOncePerCycle()
     {
         var ps = System(true, 0f, duration: 0.5f, lifetime: 0.2f);

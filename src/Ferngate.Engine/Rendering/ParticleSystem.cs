@@ -230,9 +230,16 @@ public sealed class ParticleSystem : Behaviour
         {
             Advance(dt);
         }
-        if (wasAlive && !playing && count == 0 && main.StopAction == ParticleSystemStopAction.Destroy)
+        if (wasAlive && !playing && count == 0)
         {
-            Destroy(GameObject);
+            if (main.StopAction == ParticleSystemStopAction.Destroy)
+            {
+                Destroy(GameObject);
+            }
+            else if (main.StopAction == ParticleSystemStopAction.Disable)
+            {
+                RenderWorld.Current.DisableWhenFrameEnds(this);
+            }
         }
     }
 
