@@ -330,7 +330,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             return;
         }
-        Detach(c, rebuild: true);
+        // Its body goes in the same destruction: rebuilding the body's shapes for what remains would be wasted.
+        Detach(c, rebuild: !(c.Host?.Component is { } rb && Lifecycle.GoingWithDestroy(rb.Transform)));
     }
 
     /// <summary>A collider's size, kind or trigger flag changed.</summary>
