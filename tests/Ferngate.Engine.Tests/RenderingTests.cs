@@ -512,6 +512,31 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(0, child.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(18f, 1.6f, 0)]
+    [InlineData(0f, 0.8f, 40)]
+    public void ASystemHasRoomForItsPeakOnceItPlaysAndGrowsNothingWhileItBurns(float rate, float lifetime, int burst)
+    {
+        ParticleSystem Fire()
+        {
+            var fire = System(true, rate, duration: 1f, lifetime: lifetime);
+            fire.Emission.SetBursts(burst > 0 ? [new Burst(0f, burst)] : []);
+            return fire;
+        }
+        // The same kind burnt once first, so that only the new system's own buffer is in question.
+        Fire().Play();
+        Runtime.StepSeconds(2f);
+        var fire = Fire();
+        fire.Play();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.StepSeconds(2.5f);
+        var burning = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fire.ParticleCount >= (burst / 2) + (int)(rate * lifetime * 0.5f), $"{fire.ParticleCount} alive");
+        Assert.Equal(0, burning);
+    }
+
     [Fact]
     public void AFlashPlayedWithEveryShotReachesItsActiveChildrenAndCostsNoGarbage()
     {
