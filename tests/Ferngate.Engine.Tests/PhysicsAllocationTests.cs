@@ -218,6 +218,43 @@ public sealed class PhysicsAllocationTests : EngineTest
         Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.7f);
         Assert.True(CountingListener.Stays > 0, "the moving trigger met the crate");
     }
+
+    [Fact]
+    public void A_vehicle_destroyed_with_its_object_takes_its_colliders_along_without_rehosting_them()
+    {
+        var hull = Box("Hull", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 6f), body: true);
+        hull.GetComponent<Rigidbody>()!.UseGravity = false;
+        for (var i = 0; i < 6; i++)
+        {
+            var part = new GameObject($"Part {i}");
+            part.Transform.SetParent(hull.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, 1f, i - 2.5f);
+            if (i == 0)
+            {
+                // Switched off after the body and before any of the parts' colliders.
+                part.AddComponent<StaticCounter>();
+            }
+            part.AddComponent<BoxCollider>().IsTrigger = i % 2 == 0;
+        }
+        var world = PhysicsWorld.Current;
+        var statics = world.StaticCount;
+        Runtime.Step(5);
+
+        EngineObject.Destroy(hull);
+        Runtime.Step(1);
+
+        Assert.True(hull.IsDestroyed);
+        Assert.Equal(statics, StaticCounter.Seen);
+        Assert.Equal(statics, world.StaticCount);
+        Assert.Empty(world.RigidBodies);
+    }
+}
+
+internal sealed class StaticCounter : Behaviour
+{
+    public static int Seen = -1;
+
+    protected internal override void OnDisable() => Seen = PhysicsWorld.Current.StaticCount;
 }
 
 internal sealed class CountingListener : Behaviour

@@ -156,6 +156,43 @@ public sealed class PhysicsSwitchedOffTests : EngineTest
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_while_its_body_stays_on_takes_its_shapes_back_unless_it_changed_meanwhile()
+    {
+        Ground();
+        var crate = Box("Crate", new Vector3(0f, 0.5f, 0f), body: true);
+        var box = crate.GetComponent<BoxCollider>()!;
+        Seconds(1f);
+        void Blink()
+        {
+            box.Enabled = false;
+            Steps(1);
+            box.Enabled = true;
+            Steps(1);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            Blink();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Blink();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Seconds(1f);
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+        box.Enabled = false;
+        box.Size = new Vector3(1f, 3f, 1f);
+        box.Enabled = true;
+        Seconds(2f);
+        Assert.InRange(box.Bounds.Size.Y, 2.9f, 3.1f);
+        Assert.InRange(crate.Transform.Position.Y, 1.4f, 1.6f);
+    }
+
+    [Fact]
     public void A_pooled_body_taken_again_and_again_with_a_shooter_ignored_allocates_nothing()
     {
         Ground();

@@ -427,6 +427,29 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void AOneShotSystemThatDisablesItsObjectPlaysAgainWhenTheObjectIsShownAgain()
+    {
+        var ps = System(false, 0f, duration: 0.5f, lifetime: 0.8f);
+        ps.Main.StopAction = ParticleSystemStopAction.Disable;
+        ps.Main.PlayOnAwake = true;
+        ps.Emission.SetBursts([new Burst(0f, 10)]);
+        ps.Play();
+        Runtime.StepSeconds(0.6f);
+        Assert.True(ps.GameObject.ActiveSelf);
+        Runtime.StepSeconds(0.5f);
+        Assert.False(ps.GameObject.ActiveSelf);
+        Assert.False(ps.GameObject.IsDestroyed);
+        Assert.DoesNotContain(ps, RenderWorld.Current.ParticleSystems);
+
+        ps.GameObject.SetActive(true);
+        Runtime.Step(1);
+        Assert.Equal(10, ps.ParticleCount);
+        Runtime.StepSeconds(1.2f);
+        Assert.False(ps.GameObject.ActiveSelf);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
     public void BurstsFireOncePerCycle()
     {
         var ps = System(true, 0f, duration: 0.5f, lifetime: 0.2f);
@@ -487,6 +510,31 @@ public class ParticleSystemTests : EngineTest
         Assert.True(child.ParticleCount > 0);
         parent.Clear();
         Assert.Equal(0, child.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(18f, 1.6f, 0)]
+    [InlineData(0f, 0.8f, 40)]
+    public void ASystemHasRoomForItsPeakOnceItPlaysAndGrowsNothingWhileItBurns(float rate, float lifetime, int burst)
+    {
+        ParticleSystem Fire()
+        {
+            var fire = System(true, rate, duration: 1f, lifetime: lifetime);
+            fire.Emission.SetBursts(burst > 0 ? [new Burst(0f, burst)] : []);
+            return fire;
+        }
+        // The same kind burnt once first, so that only the new system's own buffer is in question.
+        Fire().Play();
+        Runtime.StepSeconds(2f);
+        var fire = Fire();
+        fire.Play();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.StepSeconds(2.5f);
+        var burning = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fire.ParticleCount >= (burst / 2) + (int)(rate * lifetime * 0.5f), $"{fire.ParticleCount} alive");
+        Assert.Equal(0, burning);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class ShootingSteadyFrameTests : GameTest
     [InlineData("GamePlay", 15, Seat.OnFoot, false)]
     [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
     [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
-    [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The enemy tanks fall within a few shells and the chapter ends; unfought, they destroy the player's tank.")]
+    [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The fight holds (six shells in 14 s, a tank destroyed, one spared) but allocates about 240 B a shell: 100-200 B inside the physics library's step as a shell meets the ground, and about 0.5 KB at a tank's destruction (its wreck's collider joining the world, the blast sound's object).")]
     [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "A gun crew's fall and what the nests do when hit still allocate.")]
     public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
     {
@@ -48,13 +48,23 @@ public sealed class ShootingSteadyFrameTests : GameTest
         // Long enough for every pool, path and clip to have been made once, reloads and switches included.
         shooter.Run(15f);
         var shotsBefore = shooter.Shots;
+        var hitsBefore = (shooter as TankShooter)?.Hits ?? 0;
 
         // Only the frames are measured: the bot's own reading of the world and feeding of input are not the game's.
-        var allocated = shooter.Run(10f);
+        // The cannon takes a shot every 2.5 s or so: its stretch is longer for the same count.
+        var allocated = shooter.Run(seat == Seat.Tank ? 14f : 10f);
         var shots = shooter.Shots - shotsBefore;
         output.WriteLine($"{scene} {level} {seat}: {shots} shots, {allocated} B, {(shots > 0 ? allocated / shots : 0)} B a shot");
 
         Assert.True(shots >= 5, $"only {shots} shots");
+        if (shooter is TankShooter tanks)
+        {
+            // A fight still going on: shells struck tanks or the ground, the player's tank stands, an enemy is left.
+            output.WriteLine($"{tanks.Hits - hitsBefore} hits, {EnemyTankCount.TankCount} enemy tanks left");
+            Assert.True(tanks.Hits - hitsBefore >= shots - 1, $"{tanks.Hits - hitsBefore} of {shots} shells struck something");
+            Assert.False(PlayerHealth.Instance!.IsDead);
+            Assert.True(EnemyTankCount.TankCount > 0);
+        }
         Assert.Equal(0L, allocated);
     }
 
@@ -152,11 +162,30 @@ public sealed class ShootingSteadyFrameTests : GameTest
     {
         private const string Hud = "Level_9/TankHUDCanvas";
         private const int TapFinger = 3;
+        private readonly HashSet<ShellScript> struck = [];
         private int shots;
         private float clock;
         private bool tapping;
 
         public override int Shots => shots;
+
+        /// <summary>Shells that struck something (a tank's zone or hull, the ground, a crate).</summary>
+        public int Hits { get; private set; }
+
+        protected override void Counted()
+        {
+            foreach (var shell in EngineObject.FindObjectsOfType<ShellScript>())
+            {
+                if (!shell.Spent)
+                {
+                    struck.Remove(shell);
+                }
+                else if (struck.Add(shell))
+                {
+                    Hits++;
+                }
+            }
+        }
 
         protected override void Each()
         {
@@ -168,7 +197,8 @@ public sealed class ShootingSteadyFrameTests : GameTest
                 return;
             }
             var tank = TanksManager.Instance!.PlayerTank!.Transform;
-            var aim = AtEnemies && TankBot.NearestEnemy(tank.Position) is { } enemy
+            // The last enemy tank is spared, so that the chapter goes on: shells then strike the ground.
+            var aim = AtEnemies && EnemyTankCount.TankCount > 1 && TankBot.NearestEnemy(tank.Position) is { } enemy
                 ? enemy.Transform.Position + new Vector3(0f, 1.6f, 0f)
                 : tank.Position + (tank.Forward * 30f);
             Bot.DragTowards(aim);

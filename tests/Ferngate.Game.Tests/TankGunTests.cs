@@ -127,6 +127,56 @@ public sealed class TankGunTests : GameTest
         Assert.Equal(2, Shells());
     }
 
+    /// <summary>A one-shot puff that would destroy itself when done, as the scene's effects do.</summary>
+    private static GameObject Effect(string name)
+    {
+        var effect = new GameObject(name);
+        effect.SetActive(false);
+        var ps = effect.AddComponent<ParticleSystem>();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.2f;
+        ps.Main.StartLifetime = 1f;
+        ps.Main.StopAction = ParticleSystemStopAction.Destroy;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.SetBursts([new Burst(0f, 5)]);
+        return effect;
+    }
+
+    private static int Copies(string name) => SceneManager.GetActiveScene().GetRootGameObjects().Count(o => o.Name == name && !o.IsDestroyed);
+
+    [Fact]
+    public void ShotAfterShotTheCannonReusesItsShellsDustAndBlastsAndEachShellStillFliesPastItsOwnTank()
+    {
+        var (_, cannon, buttons, _, _) = Gun();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, 34f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 10f, 8f);
+        cannon.groundSmoke = Effect("Dust");
+        cannon.projectile!.GetComponent<ShellScript>()!.ExplosionParticle = Effect("Blast");
+        for (var shot = 0; shot < 8; shot++)
+        {
+            buttons.FireButton();
+            Runtime.Step(1);
+            var shell = Assert.Single(EngineObject.FindObjectsOfType<ShellScript>(), s => !s.Spent);
+            Assert.True(shell.GetComponent<BoxCollider>()!.Enabled);
+            Assert.All(shell.GetComponentsInChildren<Renderer>(), r => Assert.True(r.Enabled));
+            Runtime.StepSeconds(0.5f);
+            Assert.True(shell.Spent, $"shot {shot} hit nothing");
+            // It struck the wall, not the tank it left.
+            var blast = SceneManager.GetActiveScene().GetRootGameObjects().Single(o => o.Name == "Blast(Clone)" && o.ActiveSelf);
+            Assert.InRange(blast.Transform.Position.Z, 28f, 34f);
+            Assert.Equal("shell", shell.GetComponent<AudioSource>()!.Clip!.Name);
+            Runtime.StepSeconds(1.7f);
+            Assert.False(blast.ActiveSelf);
+        }
+        // A shell flies for its lifetime, so a few take turns, each with its blast; the dust is over before the next shot.
+        Assert.InRange(cannon.Rounds.ShellsMade, 2, 3);
+        Assert.Equal(1, Copies("Dust(Clone)"));
+        Assert.Equal(cannon.Rounds.ShellsMade, Copies("Blast(Clone)"));
+        Runtime.StepSeconds(6.1f);
+        Assert.Empty(EngineObject.FindObjectsOfType<ShellScript>());
+    }
+
     [Fact]
     public void LeftControlFiresWheneverTheCannonIsNotReloading()
     {

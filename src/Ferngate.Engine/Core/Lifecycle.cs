@@ -410,6 +410,26 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>The object whose destruction is switching its behaviours off right now, if any.</summary>
+    internal static GameObject? Destroying { get; private set; }
+
+    /// <summary>True while <paramref name="t"/> is switched off because it is being destroyed with its object or an ancestor.</summary>
+    internal static bool GoingWithDestroy(Transform? t)
+    {
+        if (Destroying is not { } root)
+        {
+            return false;
+        }
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void DestroyObject(GameObject go)
     {
         if (go.IsDestroyed)
@@ -417,13 +437,16 @@ internal static class Lifecycle
             return;
         }
         var behaviours = RentBehaviours();
+        var outer = Destroying;
         try
         {
             CollectBehaviours(go, behaviours);
+            Destroying = go;
             foreach (var b in behaviours)
             {
                 DisableIfNeeded(b);
             }
+            Destroying = outer;
             foreach (var b in behaviours)
             {
                 if (b.Awoken && !b.IsDestroyed)
@@ -434,6 +457,7 @@ internal static class Lifecycle
         }
         finally
         {
+            Destroying = outer;
             ReturnBehaviours(behaviours);
         }
         if (go.IsDestroyed)
@@ -651,6 +675,7 @@ internal static class Lifecycle
         BatchObjects.Clear();
         StartQueue.Clear();
         PendingDestroy.Clear();
+        Destroying = null;
         TimedDestroy.Clear();
         Reported.Clear();
         batchDepth = 0;

@@ -66,6 +66,23 @@ public abstract class Collider : Behaviour
     internal Quaternion RelativeRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
 
+    /// <summary>Counts changes of size, centre or kind, so that shapes built before one are known to be out of date.</summary>
+    internal int ShapeVersion;
+
+    /// <summary>
+    /// Shapes taken off a body that stays on (the collider switched off, or the body rebuilt), kept with the frame and
+    /// version they were built for: switched on again unchanged, the collider puts them back rather than building anew.
+    /// </summary>
+    internal readonly List<RigidBodyShape> SpareShapes = new(1);
+    internal ShapeFrame SpareFrame;
+    internal ShapeFrame BuiltFrame;
+    internal int SpareVersion = -1;
+    internal int BuiltVersion;
+    internal int SpareGeneration = -1;
+
+    /// <summary>Whether shapes of this kind are worth keeping aside; a mesh's may follow data changed in place.</summary>
+    internal virtual bool KeepsSpareShapes => false;
+
     /// <summary>A trigger reports overlaps through the trigger hooks and pushes nothing.</summary>
     public bool IsTrigger
     {
@@ -214,6 +231,7 @@ public abstract class Collider : Behaviour
     /// <summary>Size, centre or kind changed: rebuild the shapes in the world.</summary>
     protected void ShapeChanged()
     {
+        ShapeVersion++;
         if (Registered)
         {
             PhysicsWorld.Current.RebuildCollider(this);

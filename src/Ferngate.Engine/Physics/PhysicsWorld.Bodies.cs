@@ -105,12 +105,17 @@ internal sealed partial class PhysicsWorld
         {
             joint.BodyRemoved(body);
         }
-        var colliders = body.Colliders.ToArray();
-        var bodyWheels = body.Wheels.ToArray();
-        foreach (var c in colliders)
+        foreach (var c in body.Colliders)
         {
             ForgetShapes(c);
             c.Host = null;
+        }
+        // A body destroyed with its object takes its colliders along: they get no hosts of their own on the way out.
+        var going = Lifecycle.GoingWithDestroy(rb.Transform);
+        if (!going)
+        {
+            leftColliders.AddRange(body.Colliders);
+            leftWheels.AddRange(body.Wheels);
         }
         body.Colliders.Clear();
         body.Wheels.Clear();
@@ -119,17 +124,22 @@ internal sealed partial class PhysicsWorld
         {
             Native.Remove(body.Native);
         }
-        foreach (var c in colliders)
+        foreach (var c in leftColliders)
         {
             Attach(c);
         }
-        foreach (var wheel in bodyWheels)
+        foreach (var wheel in leftWheels)
         {
             AttachWheel(wheel);
         }
+        leftColliders.Clear();
+        leftWheels.Clear();
         jointsDirty = true;
         RebuildJointPairs();
     }
+
+    private readonly List<Collider> leftColliders = [];
+    private readonly List<WheelCollider> leftWheels = [];
 
     private void AttachWheel(WheelCollider wheel)
     {

@@ -269,6 +269,7 @@ internal sealed partial class PhysicsWorld
             if (c.Shapes is [TransformedShape placed] && frame.Scale == c.BuiltScale && c.SingleShapePlacement(out var offset, out var turn))
             {
                 frame.Replace(placed, offset, turn);
+                c.BuiltFrame = frame;
                 Native.DynamicTree.Update(placed);
                 continue;
             }

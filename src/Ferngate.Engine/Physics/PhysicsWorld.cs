@@ -330,7 +330,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             return;
         }
-        Detach(c, rebuild: true);
+        // Its body goes in the same destruction: rebuilding the body's shapes for what remains would be wasted.
+        Detach(c, rebuild: !(c.Host?.Component is { } rb && Lifecycle.GoingWithDestroy(rb.Transform)));
     }
 
     /// <summary>A collider's size, kind or trigger flag changed.</summary>
@@ -484,17 +485,27 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private void BuildShapes(Collider c, PhysicsBody host, in ShapeFrame frame)
     {
         shapeScratch.Clear();
-        try
+        if (c.SpareShapes.Count > 0 && c.SpareVersion == c.ShapeVersion && c.SpareGeneration == Generation && c.SpareFrame == frame)
         {
-            c.BuildShapes(frame, shapeScratch);
+            shapeScratch.AddRange(c.SpareShapes);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        else
         {
-            // Bad geometry (a flat hull, a mesh of degenerate triangles): the collider stays without a shape.
-            shapeScratch.Clear();
-            Debug.LogError($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {e.Message}");
+            try
+            {
+                c.BuildShapes(frame, shapeScratch);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                // Bad geometry (a flat hull, a mesh of degenerate triangles): the collider stays without a shape.
+                shapeScratch.Clear();
+                Debug.LogError($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {e.Message}");
+            }
         }
+        c.SpareShapes.Clear();
         c.BuiltScale = frame.Scale;
+        c.BuiltFrame = frame;
+        c.BuiltVersion = c.ShapeVersion;
         var resting = host.Native.MotionType == MotionType.Static;
         if (resting)
         {
@@ -522,6 +533,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             StaticShapesVersion++;
         }
+        var spare = c.Shapes.Count > 0 && c.KeepsSpareShapes && host is not null && host.Native.IsValid;
+        if (spare)
+        {
+            c.SpareShapes.Clear();
+        }
         foreach (var s in c.Shapes)
         {
             owners.Remove(s.ShapeId);
@@ -529,6 +545,16 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             {
                 host.Native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
+            if (spare)
+            {
+                c.SpareShapes.Add(s);
+            }
+        }
+        if (spare)
+        {
+            c.SpareFrame = c.BuiltFrame;
+            c.SpareVersion = c.BuiltVersion;
+            c.SpareGeneration = Generation;
         }
         c.Shapes.Clear();
     }
@@ -536,6 +562,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private void ForgetShapes(Collider c)
     {
         StaticShapesVersion++;
+        c.SpareShapes.Clear();
         foreach (var s in c.Shapes)
         {
             owners.Remove(s.ShapeId);

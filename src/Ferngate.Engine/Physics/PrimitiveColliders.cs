@@ -6,6 +6,8 @@ namespace Ferngate.Engine;
 /// <summary>A box by centre and size in the object's local space (scaled by the transform).</summary>
 public sealed class BoxCollider : Collider
 {
+    internal override bool KeepsSpareShapes => true;
+
     [SerializeField]
     private Vector3 center;
 
@@ -57,6 +59,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere by centre and radius; the radius grows with the largest axis of the scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    internal override bool KeepsSpareShapes => true;
+
     [SerializeField]
     private Vector3 center;
 
@@ -107,6 +111,8 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    internal override bool KeepsSpareShapes => true;
+
     [SerializeField]
     private Vector3 center;
 

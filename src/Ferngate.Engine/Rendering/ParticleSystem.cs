@@ -90,7 +90,30 @@ public sealed class ParticleSystem : Behaviour
         delayLeft = main.StartDelay;
         emissionCarry = 0f;
         ResetBursts();
+        ReservePeak();
         Register();
+    }
+
+    /// <summary>Room for as many particles as can be alive at once, made as it starts rather than grown while it plays.</summary>
+    private void ReservePeak()
+    {
+        var peak = 0f;
+        if (emission.Enabled)
+        {
+            peak = Largest(emission.RateOverTime) * Largest(main.StartLifetime);
+        }
+        foreach (var b in emission.BurstData)
+        {
+            peak += Math.Max(b.MinCount, b.MaxCount);
+        }
+        var room = (int)Math.Min(MathF.Ceiling(peak), main.MaxParticles);
+        if (particles.Length < room)
+        {
+            Array.Resize(ref particles, room);
+        }
+
+        static float Largest(in MinMaxCurve c) =>
+            c.Mode == ParticleSystemCurveMode.TwoConstants ? MathF.Max(c.ConstantMin, c.ConstantMax) : c.Constant;
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
@@ -230,9 +253,16 @@ public sealed class ParticleSystem : Behaviour
         {
             Advance(dt);
         }
-        if (wasAlive && !playing && count == 0 && main.StopAction == ParticleSystemStopAction.Destroy)
+        if (wasAlive && !playing && count == 0)
         {
-            Destroy(GameObject);
+            if (main.StopAction == ParticleSystemStopAction.Destroy)
+            {
+                Destroy(GameObject);
+            }
+            else if (main.StopAction == ParticleSystemStopAction.Disable)
+            {
+                RenderWorld.Current.DisableWhenFrameEnds(this);
+            }
         }
     }
 

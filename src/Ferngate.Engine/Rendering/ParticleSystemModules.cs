@@ -30,6 +30,9 @@ public enum ParticleSystemStopAction
 
     /// <summary>Destroys the system's object: one-shot effects clean up after themselves.</summary>
     Destroy,
+
+    /// <summary>Deactivates the system's object at the end of the frame, so that a pooled effect can be shown again.</summary>
+    Disable,
 }
 
 public enum ParticleSystemCurveMode

@@ -140,6 +140,24 @@ public sealed class RenderWorld : EngineModule
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
 
+    // Finished systems whose object goes inactive once the frame is over, as a destroyed one would go.
+    private readonly List<ParticleSystem> finished = [];
+
+    internal void DisableWhenFrameEnds(ParticleSystem p) => finished.Add(p);
+
+    protected internal override void EndOfFrame()
+    {
+        for (var i = 0; i < finished.Count; i++)
+        {
+            // Played again meanwhile: it stays.
+            if (finished[i] is { IsDestroyed: false, IsAlive: false } p)
+            {
+                p.GameObject.SetActive(false);
+            }
+        }
+        finished.Clear();
+    }
+
     protected internal override void LateFrame()
     {
         var dt = Time.DeltaTime;
@@ -165,6 +183,7 @@ public sealed class RenderWorld : EngineModule
         rendererHoles = 0;
         lights.Clear();
         particleSystems.Clear();
+        finished.Clear();
         trails.Clear();
         RenderersVersion++;
         sortedCameras.Clear();

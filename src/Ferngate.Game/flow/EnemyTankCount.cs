@@ -14,6 +14,9 @@ public sealed class EnemyTankCount : Behaviour
 
     private bool completing;
 
+    // Every count the line can show, made once: a tank destroyed in the fight costs no new text.
+    private string[] texts = [];
+
     protected override void Start()
     {
         Instance = this;
@@ -49,7 +52,16 @@ public sealed class EnemyTankCount : Behaviour
     {
         if (TextObj.IsAlive() && TextObj.GetComponent<Label>() is { } label)
         {
-            label.Text = string.Create(CultureInfo.InvariantCulture, $" {TankCount} / {HowManyTank}");
+            if (texts.Length != HowManyTank + 1)
+            {
+                texts = new string[Math.Max(HowManyTank + 1, 0)];
+                for (var i = 0; i < texts.Length; i++)
+                {
+                    texts[i] = string.Create(CultureInfo.InvariantCulture, $" {i} / {HowManyTank}");
+                }
+            }
+            label.Text = TankCount >= 0 && TankCount < texts.Length ? texts[TankCount]
+                : string.Create(CultureInfo.InvariantCulture, $" {TankCount} / {HowManyTank}");
         }
     }
 

@@ -25,6 +25,10 @@ public sealed class EnemyFireScript : Behaviour
     public ParticleSystem? fireSmoke;
     public Rigidbody? rigid;
 
+    /// <summary>The shells and dust this cannon has made, reused shot after shot.</summary>
+    [NonSerialized]
+    public readonly CannonRounds Rounds = new();
+
     protected override void Awake()
     {
         TempRecoilForce = RecoilForce;
@@ -55,15 +59,12 @@ public sealed class EnemyFireScript : Behaviour
         Fire = false;
         if (projectile.IsAlive() && bulletSpawnPosition.IsAlive())
         {
-            var from = bulletSpawnPosition.Transform;
-            var shell = Instantiate(projectile, from.Position, from.Rotation);
-            shell.SetActive(true);
-            Shells.Launch(shell, Transform, force);
+            Rounds.Shell(projectile, bulletSpawnPosition.Transform, Transform, force);
         }
         coolingdown = true;
         if (groundSmoke.IsAlive())
         {
-            Instantiate(groundSmoke, Transform.Position, Transform.Rotation).SetActive(true);
+            Rounds.Dust(groundSmoke, Transform);
         }
         if (fireSmoke.IsAlive())
         {

@@ -29,6 +29,10 @@ public sealed class FireScript : Behaviour
     [NonSerialized]
     public Rigidbody? rigid;
 
+    /// <summary>The shells and dust this cannon has made, reused shot after shot.</summary>
+    [NonSerialized]
+    public readonly CannonRounds Rounds = new();
+
     protected override void Awake()
     {
         if (GameObject.ActiveInHierarchy)
@@ -50,16 +54,14 @@ public sealed class FireScript : Behaviour
             : bulletSpawnPosition.IsAlive() ? bulletSpawnPosition.Transform : null;
         if (projectile.IsAlive() && from is not null)
         {
-            var shell = Instantiate(projectile, from.Position, from.Rotation);
-            shell.SetActive(true);
-            Shells.Launch(shell, Transform, force);
+            Rounds.Shell(projectile, from, Transform, force);
         }
         coolingdown = true;
         recoil = true;
         originalPos = false;
         if (groundSmoke.IsAlive())
         {
-            Instantiate(groundSmoke, Transform.Position, Transform.Rotation).SetActive(true);
+            Rounds.Dust(groundSmoke, Transform);
         }
         if (fireSmoke.IsAlive())
         {

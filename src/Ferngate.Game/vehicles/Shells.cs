@@ -3,6 +3,7 @@ namespace Ferngate.Game;
 /// <summary>
 /// What both kinds of shell share: the launch past the firing tank's own colliders, the one hit a shell makes
 /// (its explosion, the effect, its box collider switched off, so it hits once), and the blood flash on the player.
+/// A shell goes inactive at the end of its lifetime, so that its cannon can fire it again.
 /// </summary>
 public abstract class Shells : Behaviour
 {
@@ -16,23 +17,56 @@ public abstract class Shells : Behaviour
     [NonSerialized]
     private bool spent;
 
+    [NonSerialized]
+    private float endsAt;
+
+    [NonSerialized]
+    private Renderer[] renderers = [];
+
+    [NonSerialized]
+    private CopyPool? explosions;
+
     public bool Spent => spent;
 
-    protected override void Start() => Destroy(GameObject, Lifetime);
+    protected override void Awake() => renderers = GetComponentsInChildren<Renderer>();
 
-    /// <summary>Sends a shell along its forward direction; it never meets the tank that fired it.</summary>
-    public static void Launch(GameObject shell, Transform firer, float force)
+    protected override void OnEnable()
     {
-        var own = firer.GetComponentsInChildren<Collider>(includeInactive: true);
-        foreach (var c in shell.GetComponentsInChildren<Collider>())
+        endsAt = Time.GameTime + Lifetime;
+        if (!spent)
         {
-            foreach (var o in own)
+            return;
+        }
+        // Fired again: whole and seen again.
+        spent = false;
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Enabled = true;
+        }
+        foreach (var r in renderers)
+        {
+            if (r.IsAlive())
             {
-                Physics.IgnoreCollision(c, o);
+                r.Enabled = true;
             }
         }
+    }
+
+    protected override void Update()
+    {
+        if (Time.GameTime >= endsAt)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Sends a shell from rest along its forward direction.</summary>
+    public static void Launch(GameObject shell, float force)
+    {
         if (shell.GetComponent<Rigidbody>() is { } body)
         {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
             body.AddForce(shell.Transform.Forward * force, ForceMode.Impulse);
         }
     }
@@ -53,15 +87,19 @@ public abstract class Shells : Behaviour
     {
         if (ExplosionParticle.IsAlive())
         {
-            Instantiate(ExplosionParticle, Transform.Position, Transform.Rotation).SetActive(true);
+            explosions = CopyPool.For(explosions, ExplosionParticle);
+            explosions.Take(Transform.Position, Transform.Rotation, out _);
         }
         if (GetComponent<BoxCollider>() is { } box)
         {
             box.Enabled = false;
         }
-        foreach (var r in GetComponentsInChildren<Renderer>())
+        foreach (var r in renderers)
         {
-            r.Enabled = false;
+            if (r.IsAlive())
+            {
+                r.Enabled = false;
+            }
         }
     }
 
