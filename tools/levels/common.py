@@ -226,6 +226,12 @@ def chain_line(name, key, text, y):
     ]}
 
 
+def no_shot_rows():
+    """Hides the end panels' body-part rows on a level whose guns hit no body part (the vehicles')."""
+    return {"name": "NoShotRows", "components": [{"type": "HandlingObjectsInLevel", "OnAwake": True, "DisableObjects": [
+        ref("EndCanvas/GameOver/Content/Shots"), ref("EndCanvas/GameComplete/Content/Shots")]}]}
+
+
 def distance_label(count=2):
     """The heads-up distance to the chain's current point, under the objective panel of count lines."""
     y = objective_panel_y(count) - (20 + 22 * count) - 46
