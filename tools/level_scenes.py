@@ -74,11 +74,13 @@ def end_canvas():
                 "children": [label("Label", text, (0, 0), (200, 56), 24, color="#0B1410", key=key, bold=True)]})
         return out
 
-    complete_rows = stats("", [("ui_headshots", "HEAD SHOTS", "HeadShoots"), ("ui_chestshots", "CHEST SHOTS", "ChestShoots"),
-                               ("ui_legshots", "LEG SHOTS", "LegShoots"), ("ui_armshots", "ARM SHOTS", "ArmShoots"),
-                               ("ui_levelpoints", "LEVEL POINTS", "LevelPoints"), ("ui_totalpoints", "TOTAL POINTS", "TotalPoints")], 130)
-    over_rows = stats("GameOver", [("ui_headshots", "HEAD SHOTS", "HeadShoots"), ("ui_chestshots", "CHEST SHOTS", "ChestShoots"),
-                                   ("ui_legshots", "LEG SHOTS", "LegShoots"), ("ui_armshots", "ARM SHOTS", "ArmShoots")], 90)
+    shots = [("ui_headshots", "HEAD SHOTS", "HeadShoots"), ("ui_chestshots", "CHEST SHOTS", "ChestShoots"),
+             ("ui_legshots", "LEG SHOTS", "LegShoots"), ("ui_armshots", "ARM SHOTS", "ArmShoots")]
+    # The body-part rows stand together, so that a level whose guns hit no body part can hide them.
+    shot_rows = lambda prefix, y0: {"name": "Shots", "components": [rect((0, 0), (720, 520))], "children": stats(prefix, shots, y0)}
+    complete_rows = [shot_rows("", 130)] + stats("", [("ui_levelpoints", "LEVEL POINTS", "LevelPoints"),
+                                                      ("ui_totalpoints", "TOTAL POINTS", "TotalPoints")], 130 - 4 * 44)
+    over_rows = [shot_rows("GameOver", 90)]
     complete = image("GameComplete", (0, 0), (720, 520), "#0B1410E8", sprite="menu/button", active=False, children=[
         label("Title", "MISSION COMPLETE", (0, 215), (680, 60), 40, color="#6BE36B", key="ui_levelcomplete", bold=True),
         {"name": "Content", "active": False, "components": [rect((0, 0), (720, 520))],
@@ -151,7 +153,9 @@ def scene(name, envs):
             objective = getattr(mod, "OBJECTIVE_CANVAS", False)
             if objective is True or (objective and name in objective):
                 objective_levels.append(n)
-            hidden_at_end += [f"Level_{n}/{name}" for name in getattr(mod, "HIDDEN_AT_END", ())]
+            # A name, or by scene the names, of the level's objects the end hides.
+            hidden = getattr(mod, "HIDDEN_AT_END", ())
+            hidden_at_end += [f"Level_{n}/{o}" for o in (hidden.get(name, ()) if isinstance(hidden, dict) else hidden)]
             # The heads-up bomb button blows every armed bomb the scene's levels list.
             bombs += [ref(path) for path in getattr(mod, "BOMBS", ())]
             if hasattr(mod, "scene_objects"):
@@ -184,10 +188,11 @@ def scene(name, envs):
            "RateUsPanel": ref("EndCanvas/RateUsPanel"),
            "ObjectsWhichYouWantTo_Disable": [ref("HUDCanvas"), ref("PauseCanvas/PauseButton")]
            + [ref(f"Level_{n}/ObjectiveCanvas") for n in objective_levels] + [ref(path) for path in hidden_at_end]}
-    for field in ("LevelPoints", "HeadShoots", "ChestShoots", "LegShoots", "ArmShoots", "TotalPoints"):
+    for field in ("LevelPoints", "TotalPoints"):
         end[field] = ref(f"EndCanvas/GameComplete/Content/{field}", "Label")
     for field in ("HeadShoots", "ChestShoots", "LegShoots", "ArmShoots"):
-        end[f"GameOver{field}"] = ref(f"EndCanvas/GameOver/Content/GameOver{field}", "Label")
+        end[field] = ref(f"EndCanvas/GameComplete/Content/Shots/{field}", "Label")
+        end[f"GameOver{field}"] = ref(f"EndCanvas/GameOver/Content/Shots/GameOver{field}", "Label")
     objects = [
         {"name": "Sun", "rotation": [50, -30, 0],
          "components": [{"type": "Light", "Type": "Directional", "color": "#FFF4E0", "intensity": 1.1}]},

@@ -166,6 +166,32 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void ACellWhoseObjectsAllGoLeavesNoBatchAndTheNextCellToFillTakesItsPlace()
+    {
+        var stone = new Material { Name = "stone" };
+        var bark = new Material { Name = "bark" };
+        var props = new[] { Prop(new Vector3(1f, 0f, 1f), stone), Prop(new Vector3(3f, 0f, 1f), stone) };
+        Frames(40);
+        var batch = batches.All.Single();
+        var piece = batch.Full.Single();
+
+        foreach (var p in props)
+        {
+            p.GameObject.SetActive(false);
+        }
+        Frames(1);
+        Assert.Empty(batches.All);
+
+        var elsewhere = Prop(new Vector3(100f, 0f, 40f), bark);
+        Frames(40);
+        Assert.Same(batch, batches.All.Single());
+        Assert.Same(bark, batch.Material);
+        Assert.Same(piece, batch.Full.Single());
+        Assert.Equal(1, Batched(elsewhere));
+        Assert.True(batch.Bounds.Contains(new Vector3(100f, 0f, 40f)));
+    }
+
+    [Fact]
     public void EachDetailLevelIsMergedFromTheMembersStandInsAndALevelNoneThinsOutAtIsShared()
     {
         var stone = new Material { Name = "stone" };

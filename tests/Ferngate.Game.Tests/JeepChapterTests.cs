@@ -140,6 +140,16 @@ public sealed class JeepChapterTests : GameTest
         }
     }
 
+    /// <summary>The fail panel shows with its buttons and nothing of the level's own controls round it, and no body-part shots.</summary>
+    private static void AssertOnlyTheEndPanel(params string[] controls)
+    {
+        foreach (var path in controls)
+        {
+            Assert.False(GameObject.Find(path) is { ActiveInHierarchy: true }, $"{path} is still shown round the panel");
+        }
+        Assert.False(Play.EndPanel.ListsBodyPartShots(), string.Join(", ", Play.EndPanel.Texts()));
+    }
+
     private void Report()
     {
         foreach (var l in Logs.Where(l => l.Level >= LogLevel.Warning).Take(20))
@@ -225,6 +235,9 @@ public sealed class JeepChapterTests : GameTest
         Report();
         Assert.True(lost, $"health {health.HealthBar!.FillAmount}");
         Assert.True(health.IsDead);
+        // The panel stands alone: no pedals, control choice or lesson round it, and no body-part shots on it.
+        Assert.True(bot.Until(() => GameObject.Find("EndCanvas/GameOver/Content/Retry") is { ActiveInHierarchy: true }, 3f));
+        AssertOnlyTheEndPanel("Level_3/CarControls", "Level_3/CarTutorial");
         Assert.Equal(0, PlayerPrefs.GetInt("Level3Completed"));
     }
 
@@ -298,6 +311,8 @@ public sealed class JeepChapterTests : GameTest
         var health = PlayerHealth.Instance!;
         Assert.True(health.IsDead);
         Assert.True(bot.Until(() => GameObject.Find("EndCanvas/GameOver") is { ActiveInHierarchy: true }, 2f), "the level fails half a second later");
+        Assert.True(bot.Until(() => GameObject.Find("EndCanvas/GameOver/Content/Retry") is { ActiveInHierarchy: true }, 3f));
+        AssertOnlyTheEndPanel("Level_6/GunCanvas");
         Assert.Equal(0, PlayerPrefs.GetInt("Level6Completed"));
         Assert.Equal(6, EnemyCount1.Instance!.Counter);
     }

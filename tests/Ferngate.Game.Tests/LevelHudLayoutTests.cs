@@ -59,13 +59,15 @@ public sealed class LevelHudLayoutTests : GameTest
         Assert.False(hints.Overlaps(pause), $"hints {hints} over pause {pause}");
     }
 
-    [Fact]
-    public void The_labs_five_objective_lines_clear_the_health_bar_and_the_key_hints_with_the_distance_under_them()
+    [Theory]
+    [InlineData(13, "JungleEnv", 8)]
+    [InlineData(2, "ZooEnv", 1)]
+    public void Long_objective_panels_clear_the_health_bar_and_the_key_hints_with_the_distance_under_them(int level, string scene, int weapon)
     {
-        var bot = PlayerBot.StartChapter(13, "JungleEnv", secondary: 8, primary: 8);
+        var bot = PlayerBot.StartChapter(level, scene, secondary: weapon, primary: weapon);
         Assert.True(bot.PassDialogue());
-        var panel = PlayerBot.ScreenRectOf(GameObject.Find("Level_13/ObjectiveCanvas/ObjectivePanel"))!.Value;
-        var distance = PlayerBot.ScreenRectOf(GameObject.Find("Level_13/ObjectiveCanvas/Distance"))!.Value;
+        var panel = PlayerBot.ScreenRectOf(GameObject.Find($"Level_{level}/ObjectiveCanvas/ObjectivePanel"))!.Value;
+        var distance = PlayerBot.ScreenRectOf(GameObject.Find($"Level_{level}/ObjectiveCanvas/Distance"))!.Value;
         var hud = GameObject.Find("HUDCanvas")!.Transform;
         var health = hud.FindDeep("HealthBar")!;
         foreach (var part in health.Children.Append(health).Append(hud.FindDeep("KeyHints")!))

@@ -104,8 +104,14 @@ def objective_line(name, key, text, count_name, y):
     ]}
 
 
+def objective_panel_y(count):
+    """Where a panel of count lines is centred: past two lines it hangs down from where a two-line panel's top is,
+    clear of the health bar and the key hints above it."""
+    return min(170, 170 + (20 + 22 * 2) - (20 + 22 * count))
+
+
 def objective_canvas(lines):
-    panel = image("ObjectivePanel", (-410, 170), (460, 40 + 44 * len(lines)), "#0B141099", children=[
+    panel = image("ObjectivePanel", (-410, objective_panel_y(len(lines))), (460, 40 + 44 * len(lines)), "#0B141099", children=[
         label("Title", "OBJECTIVES", (0, 22 * len(lines)), (420, 30), 20, color="#F2A227", key="ui_objectives", bold=True),
         {"name": "ObjectiveList", "components": [rect((0, -14), (440, 44 * len(lines)))], "children": lines}])
     return canvas("ObjectiveCanvas", [panel])
@@ -220,9 +226,16 @@ def chain_line(name, key, text, y):
     ]}
 
 
-def distance_label():
-    """The heads-up distance to the chain's current point, under the objective panel."""
-    return {"name": "Distance", "components": [rect((-410, 60), (200, 40)), {"type": "PointDistanceLabel",
+def no_shot_rows():
+    """Hides the end panels' body-part rows on a level whose guns hit no body part (the vehicles')."""
+    return {"name": "NoShotRows", "components": [{"type": "HandlingObjectsInLevel", "OnAwake": True, "DisableObjects": [
+        ref("EndCanvas/GameOver/Content/Shots"), ref("EndCanvas/GameComplete/Content/Shots")]}]}
+
+
+def distance_label(count=2):
+    """The heads-up distance to the chain's current point, under the objective panel of count lines."""
+    y = objective_panel_y(count) - (20 + 22 * count) - 46
+    return {"name": "Distance", "components": [rect((-410, y), (200, 40)), {"type": "PointDistanceLabel",
             "Text": ref("./Frame/Metres", "Label"), "Holder": ref("./Frame")}], "children": [
         image("Frame", (0, 0), (200, 40), "#0B141099", active=False, children=[
             label("Metres", "", (0, 0), (190, 38), 24, color="#F2C14E", bold=True)])]}

@@ -31,7 +31,7 @@ def build(scene):
              chain_line("Officer", "obj_killofficer", "Eliminate the officer", 0),
              chain_line("Escape", "obj_escapegate", "Escape through the service gate", -44)]
     ocanvas = objective_canvas(lines)
-    ocanvas["children"].append(distance_label())
+    ocanvas["children"].append(distance_label(len(lines)))
 
     chain = f"{ROOT}/Chain"
     officer_mark = f"{chain}/Officer Post"

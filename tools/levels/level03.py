@@ -8,6 +8,8 @@ from .vehicles import ROAD, checkpoint, heading
 
 SCENES = ("ZooEnv", "JeepEnv")
 OBJECTIVE_CANVAS = ("JeepEnv",)
+# The drive's controls and lessons go with the display when the level ends.
+HIDDEN_AT_END = {"JeepEnv": ("CarControls", "CarTutorial")}
 
 ROOT = "Level_3"
 START = (0, 150)
@@ -89,6 +91,7 @@ def build_jeep():
         {"name": "CarLevel", "components": [{"type": "ActiveAndDeactiveCar",
                                              "DeactiveObj": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem"), ref("CameraSystem/CameraRig")]}]},
         objective_canvas([objective_line("Evacuation", "obj_reachevac", "Reach the evacuation point", "Left", 0)]),
+        no_shot_rows(),
         jeep,
         {"name": "CarCamera", "tag": "MainCamera", "position": [START[0] - 8, 4, START[1] - 3], "components": [
             {"type": "Camera", "farClipPlane": 120}, {"type": "AudioListener"},

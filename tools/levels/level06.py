@@ -6,6 +6,8 @@ from .vehicles import ROAD, beside, checkpoint, heading, waypoints
 
 SCENES = ("JeepEnv",)
 OBJECTIVE_CANVAS = True
+# The gun's display goes with the on-foot one when the level ends.
+HIDDEN_AT_END = ("GunCanvas",)
 
 ROOT = "Level_6"
 START = (0, -150)
@@ -58,6 +60,7 @@ def build(scene):
                                              "DeactiveObjs": [ref("Player"), ref("HUDCanvas"), ref("CameraSystem"), ref("CameraSystem/CameraRig")],
                                              "ActiveObjs": [ref(hud), ref(f"{root}/GunCamera")]}]},
         objective_canvas([objective_line("Nests", "obj_silencenests", "Silence the machine-gun nests", "EnemyLeft", 0)]),
+        no_shot_rows(),
         jeep,
         waypoints("Road", 0, len(ROAD)),
         {"name": "GunCamera", "tag": "MainCamera", "position": [START[0], 3, START[1] - 4], "components": [

@@ -169,6 +169,7 @@ def build(scene):
         {"name": "HideOnFoot", "components": [{"type": "HandlingObjectsInLevel", "OnAwake": True,
                                                "DisableObjects": [ref("Player"), ref("CameraSystem"), ref("CameraSystem/CameraRig"), ref("HUDCanvas")]}]},
         objective_canvas([objective_line("Tanks", "obj_destroytanks", "Destroy the enemy tanks", "TanksLeft", 0)]),
+        no_shot_rows(),
         tanks, camera, hud,
         {"name": "EnemyTanks", "components": [{"type": "EnemyTankCount", "TextObj": ref(f"{line}/Tanks/TanksLeft")}], "children": enemies},
         routes,

@@ -191,14 +191,10 @@ def arena():
 def build(scene):
     sx, _, sz = STARTS[12]
     ocanvas = objective_canvas(lines())
-    ocanvas["children"].append(distance_label())
-    # Five lines: the panel hangs down from where a two-line panel's top is, clear of the health bar and the key
-    # hints, and the distance sits under its last line.
-    panel_rect, distance_rect = (next(c for c in o["components"] if c["type"] == "RectTransform") for o in ocanvas["children"])
-    top = 170 + (40 + 44 * 2) / 2
-    height = panel_rect["sizeDelta"][1]
-    panel_rect["anchoredPosition"][1] = top - height / 2
-    distance_rect["anchoredPosition"][1] = top - height - 26
+    ocanvas["children"].append(distance_label(5))
+    # Under five lines the distance keeps close to the panel, clear of the joystick below.
+    distance_rect = next(c for c in ocanvas["children"][-1]["components"] if c["type"] == "RectTransform")
+    distance_rect["anchoredPosition"][1] += 20
     # It fades out with the display while the Boss's cut-scene plays.
     ocanvas["components"].append({"type": "CanvasGroup"})
     tank, route = enemy_tank()

@@ -10,26 +10,27 @@ namespace Ferngate.Desktop;
 // Shader uniforms: their locations, looked up once, and the setters the passes use.
 public sealed partial class RaylibDrawer
 {
-    private static readonly Dictionary<(uint Shader, string Name), int> Locations = [];
+    // The drawer's own: a shader id is the window's, and another window may give the same id to another shader.
+    private readonly Dictionary<(uint Shader, string Name), int> locations = [];
 
     // Looked up once per shader and name: the lookup marshals a string.
-    private static int Loc(Shader s, string name)
+    private int Loc(Shader s, string name)
     {
-        if (!Locations.TryGetValue((s.Id, name), out var loc))
+        if (!locations.TryGetValue((s.Id, name), out var loc))
         {
             loc = Raylib.GetShaderLocation(s, name);
-            Locations[(s.Id, name)] = loc;
+            locations[(s.Id, name)] = loc;
         }
         return loc;
     }
 
-    private static void SetVec2(Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    private void SetVec2(Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
 
-    private static void SetVec4(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
+    private void SetVec4(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
 
-    private static void SetVec3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    private void SetVec3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
 
-    private static void SetFloat(Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    private void SetFloat(Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 

@@ -29,6 +29,8 @@ internal sealed class StaticBatches
 
     // Entries of renderers that went away, handed to the next ones that come (a pooled shell case, a respawned enemy).
     private readonly Stack<Entry> spare = [];
+    // Batches whose last member left, with their pieces, handed to the next cell that fills.
+    private readonly Stack<Batch> spareBatches = [];
 
     internal sealed class Entry
     {
@@ -55,10 +57,11 @@ internal sealed class StaticBatches
         }
     }
 
-    internal sealed class Batch(Material material, int layer)
+    internal sealed class Batch
     {
-        public readonly Material Material = material;
-        public readonly int Layer = layer;
+        public (int X, int Z, int Layer, Material Material) Key;
+        public Material Material => Key.Material;
+        public int Layer => Key.Layer;
         public readonly List<Entry> Members = [];
         /// <summary>The merged pieces at each detail level (see <see cref="DrawCulling.DetailLevel"/>); a level no member thins out at shares the one above.</summary>
         public readonly List<MergedMesh>[] Levels = [[], [], []];
@@ -228,7 +231,8 @@ internal sealed class StaticBatches
         var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer, e.Material!);
         if (!byKey.TryGetValue(key, out var b))
         {
-            b = new Batch(e.Material!, e.Layer);
+            b = spareBatches.TryPop(out var reused) ? reused : new Batch();
+            b.Key = key;
             byKey[key] = b;
             batches.Add(b);
         }
@@ -250,6 +254,10 @@ internal sealed class StaticBatches
         }
         if (b.Members.Count == 0)
         {
+            // Nothing is left in the cell: the batch goes, so that the batches drawn and checked are those that hold something.
+            byKey.Remove(b.Key);
+            batches.Remove(b);
+            spareBatches.Push(b);
             return;
         }
         var bounds = b.Members[0].Renderer.Bounds;

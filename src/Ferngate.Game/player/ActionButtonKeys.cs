@@ -17,8 +17,8 @@ public sealed class ActionButtonKeys : Behaviour
     protected override void Update()
     {
         var buttons = ButtonController.Instance;
-        // The buttons these keys stand in for are hidden until the intro ends.
-        if (!buttons.IsAlive() || !TempGameManager.CutsceneOver)
+        // The buttons these keys stand in for are hidden while the intro or a cut-scene has the view.
+        if (!buttons.IsAlive() || InputHandler.KeysWait)
         {
             return;
         }

@@ -34,12 +34,17 @@ public sealed class InputHandler : Behaviour
         State = GetComponent<StateManager>();
     }
 
+    /// <summary>
+    /// Whether the keys wait: the intro or a mid-level cut-scene has the view and the on-screen controls are hidden.
+    /// </summary>
+    public static bool KeysWait => !TempGameManager.CutsceneOver || PlayerOtherCutscene.Showing.IsAlive();
+
     public void Tick()
     {
-        // The intro hides the on-screen controls until play starts; the keys that stand in for them wait as well,
-        // so the hidden player neither walks nor fires while the intro has the view. The level's own weapon draw
-        // still goes through.
-        if (!TempGameManager.CutsceneOver)
+        // The intro hides the on-screen controls until play starts, and a mid-level cut-scene while it plays; the
+        // keys that stand in for them wait as well, so the hidden player neither walks nor fires while another
+        // camera has the view. The level's own weapon draw still goes through.
+        if (KeysWait)
         {
             Stand();
             CycleWeapons();

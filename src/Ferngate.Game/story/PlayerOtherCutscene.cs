@@ -8,6 +8,19 @@ public sealed class PlayerOtherCutscene : Behaviour
 
     [NonSerialized] public TimelineDirector? pd;
 
+    /// <summary>The mid-level cut-scene on screen, if one is: it has the view, and the player's keys wait for its end.</summary>
+    public static PlayerOtherCutscene? Showing;
+
+    protected override void OnEnable() => Showing = this;
+
+    protected override void OnDisable()
+    {
+        if (Showing == this)
+        {
+            Showing = null;
+        }
+    }
+
     protected override void Start()
     {
         pd = timeline.IsAlive() ? timeline.GetComponent<TimelineDirector>() : null;

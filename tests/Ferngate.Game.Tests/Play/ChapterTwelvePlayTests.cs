@@ -38,7 +38,19 @@ public sealed class ChapterTwelvePlayTests : GameTest
         Assert.DoesNotContain(GameObject.Find(Cutscene)!.GetComponentsInChildren<Ferngate.Engine.UI.Button>(true), b => b.GameObject.ActiveInHierarchy);
         var rose = trex.Transform.Position;
         var health = PlayerHealth.Instance!.HealthBar!.FillAmount;
-        Assert.True(bot.RunUntil(() => !Shown(Cutscene), 12f), "the cut-scene hands back to play");
+        // Keys held while the cut-scene has the view neither walk nor fire the player.
+        bot.ReleaseAll();
+        bot.Wait(0.3f);
+        var (at, rounds) = (Me, HandleShooting.Instance!.curBullets);
+        Assert.True(bot.RunUntil(() => !Shown(Cutscene), 12f, () =>
+        {
+            PlayerBot.Hold(KeyCode.W, true);
+            PlayerBot.Hold(KeyCode.F, true);
+        }), "the cut-scene hands back to play");
+        PlayerBot.Hold(KeyCode.F, false);
+        bot.ReleaseAll();
+        Assert.True(Vector3.Distance(at, Me) < 0.2f, $"the player walked from {at} to {Me} during the cut-scene");
+        Assert.Equal(rounds, HandleShooting.Instance!.curBullets);
         // Nothing came at the player while the view was taken; now the T-Rex comes.
         Assert.True(Vector3.Distance(rose, trex.Transform.Position) < 0.5f, $"the T-Rex moved from {rose} to {trex.Transform.Position} during the cut-scene");
         Assert.Equal(health, PlayerHealth.Instance!.HealthBar!.FillAmount);

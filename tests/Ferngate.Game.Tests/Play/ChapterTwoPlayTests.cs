@@ -101,6 +101,7 @@ public sealed class ChapterTwoPlayTests : GameTest
         bot.WalkTo(new Vector3(0f, 0f, -30f), 2f, 40f);
         Assert.True(bot.RunUntil(() => Shown("EndCanvas/GameOver"), 300f, () => bot.DragBy(new Vector2(3f, 0f))));
         Assert.True(PlayerHealth.Instance!.IsDead);
+        Assert.True(bot.RunUntil(() => EndPanel.ListsBodyPartShots(), 3f), "no body-part shots on the panel");
         Assert.Equal(0, PlayerPrefs.GetInt("Level2Completed"));
     }
 }

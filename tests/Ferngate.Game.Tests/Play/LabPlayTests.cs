@@ -151,6 +151,12 @@ public sealed class LabPlayTests : GameTest
             movedOn |= held.Any(h => PlayerBot.LivingMeatEater(h.Dino) && Vector3.Distance(h.Dino.Transform.Position, h.Stood) > 1f);
             if (Shown("Level_13/Arena Fight") && PlayerBot.Nearest<Dino_Stats>(PlayerBot.LivingMeatEater) is { } dino)
             {
+                // In through the gate first: from outside the far half of the arena is out of reach.
+                if (Me.X < -66f)
+                {
+                    bot.WalkTo(new Vector3(-60f, 0f, 25f), 1.5f, 2f);
+                    continue;
+                }
                 bot.Engage(dino.GameObject, () => !PlayerBot.LivingMeatEater(dino), 4f, dino.GetComponent<Dino_AI>()!.TRex ? 3f : 1f);
                 continue;
             }
@@ -207,7 +213,7 @@ public sealed class LabPlayTests : GameTest
             }
         }
         // The fight goes on once the view is back.
-        Assert.True(held.Count == 0 || movedOn, "the arena's dinosaurs never moved after the cut-scene");
+        Assert.True(held.Count == 0 || movedOn, $"the arena's dinosaurs never moved after the cut-scene: stop {stop()}, dead {Dead}, at {bot.Elapsed} of {end}, keys wait {InputHandler.KeysWait}, me {Me}, " + string.Join("; ", held.Select(h => $"{h.Dino.GameObject.Name} {h.Dino.health} {h.Dino.Transform.Position} from {h.Stood} {h.Dino.GetComponent<Dino_AI>()!.AI_States}")));
     }
 
     /// <summary>
@@ -219,16 +225,27 @@ public sealed class LabPlayTests : GameTest
         var health = PlayerHealth.Instance!.HealthBar!;
         var objectives = GameObject.Find("Level_13/ObjectiveCanvas")!.GetComponent<Ferngate.Engine.UI.CanvasGroup>()!;
         // A round already on its way when the view went may still land.
+        bot.ReleaseAll();
         bot.Wait(0.25f);
-        var (fill, lowest, faded, fadeUntil) = (health.FillAmount, health.FillAmount, true, bot.Elapsed + 9f);
+        // The scene may have been playing a while before the bot looked up from what it was doing.
+        var played = GameObject.Find("Level_13/MidCutscene/Timeline")!.GetComponent<TimelineDirector>()!.Time;
+        var (fill, lowest, faded, fadeUntil) = (health.FillAmount, health.FillAmount, true, bot.Elapsed + 9f - played);
         var dinos = EngineObject.FindObjectsOfType<Dino_Stats>().Where(PlayerBot.LivingMeatEater).ToList();
         var stood = dinos.Select(d => d.Transform.Position).ToList();
+        var (at, rounds) = (Me, HandleShooting.Instance!.curBullets);
         Assert.True(bot.RunUntil(() => !Shown("Level_13/MidCutscene"), 12f, () =>
         {
             lowest = Math.Min(lowest, health.FillAmount);
             // The display comes back in the scene's last instant.
             faded &= bot.Elapsed > fadeUntil || objectives.Alpha < 0.01f;
+            // Keys held while the view is taken neither walk nor fire the player.
+            PlayerBot.Hold(KeyCode.W, true);
+            PlayerBot.Hold(KeyCode.F, true);
         }), "the Boss's cut-scene hands the view back");
+        PlayerBot.Hold(KeyCode.F, false);
+        bot.ReleaseAll();
+        Assert.True(Vector3.Distance(at, Me) < 0.2f, $"the player walked from {at} to {Me} during the cut-scene");
+        Assert.Equal(rounds, HandleShooting.Instance!.curBullets);
         Assert.True(faded, "the objectives stayed up over the cut-scene");
         Assert.True(lowest >= fill, $"the player was hurt from {fill} to {lowest} while the cut-scene held the view");
         Assert.NotEmpty(dinos);

@@ -94,6 +94,9 @@ public sealed class TankLevelPlayTests : GameTest
         Runtime.StepSeconds(1f);
         Assert.True(GameObject.Find("EndCanvas/GameOver")!.ActiveInHierarchy);
         Assert.False(TankButtonHandler.Instance!.GameObject.ActiveInHierarchy);
+        // The tank's shells hit no body part: the panel lists no body-part shots.
+        Assert.True(bot.Bot.RunUntil(() => GameObject.Find("EndCanvas/GameOver/Content/Retry") is { ActiveInHierarchy: true }, 3f));
+        Assert.False(EndPanel.ListsBodyPartShots(), string.Join(", ", EndPanel.Texts()));
         Assert.Equal(0, PlayerPrefs.GetInt("Level9Completed"));
         Assert.Equal(5, EnemyTankCount.TankCount);
     }
