@@ -11,7 +11,6 @@ public abstract partial class Behaviour : Component
     [SerializeField]
     private bool enabled = true;
 
-    internal Dictionary<string, Action>? invokeDelegates;
     internal int runningRoutines;
 
     // Which hooks the type has is found when the first of it is made, as its scene or prefab loads, rather than when
@@ -97,6 +96,12 @@ public abstract partial class Behaviour : Component
 
     /// <summary>Calls this object's own parameterless method by name after <paramref name="time"/> scaled seconds.</summary>
     public void Invoke(string methodName, float time) => DelayedCalls.Schedule(this, methodName, time, -1f);
+
+    /// <summary>
+    /// Makes a later <see cref="Invoke"/> of the method ready now (called as the object loads): the first call of it in
+    /// play, on this or any other instance of the type, then allocates nothing.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => DelayedCalls.Prepare(this, methodName);
 
     public void InvokeRepeating(string methodName, float time, float repeatRate) =>
         DelayedCalls.Schedule(this, methodName, time, Math.Max(repeatRate, 0f));

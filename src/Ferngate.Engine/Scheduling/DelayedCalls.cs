@@ -9,7 +9,7 @@ internal static class DelayedCalls
     {
         public Behaviour Target;
         public string Name;
-        public Action Action;
+        public Action<Behaviour> Call;
         public float Due;
         public float Interval;
         public int Frame;
@@ -17,7 +17,14 @@ internal static class DelayedCalls
     }
 
     private static readonly List<Entry> Entries = new(256);
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = [];
+    // Room for every type and name a game calls by name, made up front, so that the first call of one in play
+    // does not grow the table.
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new(256, TypeAndName.Instance);
+
+    // One caller per type and name, taking its behaviour as an argument: the first call on every new instance of a
+    // type (each soldier that falls) finds it made already, and a type can have it made as it loads.
+    private static readonly Dictionary<(Type, string), Action<Behaviour>?> Callers = new(256, TypeAndName.Instance);
+    private static readonly MethodInfo OpenVoid = typeof(DelayedCalls).GetMethod(nameof(BindOpen), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly HashSet<(Type, string)> Warned = [];
     private static int dead;
 
@@ -29,8 +36,8 @@ internal static class DelayedCalls
         {
             return;
         }
-        var action = Resolve(target, methodName);
-        if (action is null)
+        var call = Resolve(target, methodName);
+        if (call is null)
         {
             return;
         }
@@ -38,7 +45,7 @@ internal static class DelayedCalls
         {
             Target = target,
             Name = methodName,
-            Action = action,
+            Call = call,
             Due = Time.GameTime + Math.Max(delay, 0f),
             Interval = interval,
             Frame = Time.FrameCount,
@@ -64,29 +71,46 @@ internal static class DelayedCalls
         return method;
     }
 
-    private static Action? Resolve(Behaviour target, string methodName)
+    private static Action<Behaviour>? Resolve(Behaviour target, string methodName)
     {
-        if (target.invokeDelegates is not null && target.invokeDelegates.TryGetValue(methodName, out var cached))
-        {
-            return cached;
-        }
         var type = target.GetType();
-        var method = FindMethod(type, methodName, null);
-        if (method is null)
+        if (!Callers.TryGetValue((type, methodName), out var call))
         {
-            if (Warned.Add((type, methodName)))
-            {
-                Debug.LogWarning($"{type.Name} on '{SafePath(target)}' has no parameterless method '{methodName}' to call.");
-            }
-            return null;
+            var method = FindMethod(type, methodName, null);
+            call = method is null ? null : method.ReturnType == typeof(void) ? Bind(method) : Wrap(method);
+            Callers[(type, methodName)] = call;
         }
-        var action = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(target) : Wrap(method, target);
-        (target.invokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = action;
-        return action;
+        if (call is null && Warned.Add((type, methodName)))
+        {
+            Debug.LogWarning($"{type.Name} on '{SafePath(target)}' has no parameterless method '{methodName}' to call.");
+        }
+        return call;
     }
 
-    // Kept apart from Resolve so the closure is only made here, not on every call that finds a cached delegate.
-    private static Action Wrap(MethodInfo method, Behaviour target) => () => method.Invoke(target, null);
+    /// <summary>Finds and binds the method now (a missing one warns now), so that its first call allocates nothing.</summary>
+    public static void Prepare(Behaviour target, string methodName) => Resolve(target, methodName);
+
+    private static Action<Behaviour> Bind(MethodInfo method) =>
+        (Action<Behaviour>)OpenVoid.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+
+    private static Action<Behaviour> BindOpen<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        var open = method.CreateDelegate<Action<T>>();
+        return b => open((T)b);
+    }
+
+    private static Action<Behaviour> Wrap(MethodInfo method) => b => method.Invoke(b, null);
+
+    // Compares by reference and ordinal text, so that the first lookup that finds an entry makes no comparer either.
+    private sealed class TypeAndName : IEqualityComparer<(Type, string)>
+    {
+        public static readonly TypeAndName Instance = new();
+
+        public bool Equals((Type, string) x, (Type, string) y) => ReferenceEquals(x.Item1, y.Item1) && string.Equals(x.Item2, y.Item2, StringComparison.Ordinal);
+
+        public int GetHashCode((Type, string) key) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Item1), key.Item2.GetHashCode(StringComparison.Ordinal));
+    }
 
     private static string SafePath(Component c) => c.IsAttached ? c.GameObject.Path : "(detached)";
 
@@ -153,7 +177,7 @@ internal static class DelayedCalls
             }
             try
             {
-                e.Action();
+                e.Call(e.Target);
             }
             catch (Exception ex)
             {
