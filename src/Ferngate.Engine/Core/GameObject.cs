@@ -59,6 +59,9 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf { get; internal set; } = true;
 
+    /// <summary>This object (or one above it) is being destroyed: its components are being switched off on the way out.</summary>
+    internal bool TearingDown { get; set; }
+
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>The scene the object's root belongs to.</summary>

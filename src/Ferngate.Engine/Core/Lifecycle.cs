@@ -420,6 +420,7 @@ internal static class Lifecycle
         try
         {
             CollectBehaviours(go, behaviours);
+            MarkTearingDown(go);
             foreach (var b in behaviours)
             {
                 DisableIfNeeded(b);
@@ -464,6 +465,15 @@ internal static class Lifecycle
         foreach (var child in go.Transform.children)
         {
             CollectBehaviours(child.GameObject, into);
+        }
+    }
+
+    private static void MarkTearingDown(GameObject go)
+    {
+        go.TearingDown = true;
+        foreach (var child in go.Transform.children)
+        {
+            MarkTearingDown(child.GameObject);
         }
     }
 

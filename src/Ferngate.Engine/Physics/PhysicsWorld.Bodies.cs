@@ -105,9 +105,12 @@ internal sealed partial class PhysicsWorld
         {
             joint.BodyRemoved(body);
         }
-        var colliders = body.Colliders.ToArray();
-        var bodyWheels = body.Wheels.ToArray();
-        foreach (var c in colliders)
+        // A body going away with its object takes its colliders and wheels with it (they are in the same subtree):
+        // none is hung on another body or made a static on the way out.
+        var rehang = !rb.GameObject.TearingDown;
+        Collider[] colliders = rehang ? [.. body.Colliders] : [];
+        WheelCollider[] bodyWheels = rehang ? [.. body.Wheels] : [];
+        foreach (var c in body.Colliders)
         {
             ForgetShapes(c);
             c.Host = null;
