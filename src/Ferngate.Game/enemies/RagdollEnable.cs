@@ -6,6 +6,9 @@ public class RagdollEnable : Behaviour
     public Collider[] rigColliders = [];
     public Rigidbody[] rigRigidbodies = [];
 
+    // The level's first fall then finds its call ready.
+    protected override void Awake() => PrepareInvoke(nameof(StopRagdoll));
+
     protected override void Start()
     {
         rigColliders = GetComponentsInChildren<Collider>(includeInactive: true);

@@ -15,7 +15,12 @@ public class PainDirectionIndicator : Behaviour
     public GameObject? DamageEffect;
 
     // Soldiers and dinosaurs may hit before the canvas has started.
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // The player's first hit, in play, then finds the arrow's call ready.
+        PrepareInvoke(nameof(deactiveArrow));
+    }
 
     protected override void Start() => Instance = this;
 

@@ -54,11 +54,14 @@ public class Turret : Behaviour
         // The player walking into range for the first time costs nothing in play.
         trackingTargets.EnsureCapacity(4);
         InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+        // Nor does its first burst, or the first of them to land.
+        PrepareInvoke(nameof(BulletHit));
+        PrepareInvoke(nameof(DisableBloodEffect));
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<CharacterStats>() is { } stats && other.CompareTag("Player") && !trackingTargets.Contains(stats))
+        if (other.GetComponent<CharacterStats>() is { } stats && other.CompareTag("Player") && trackingTargets.IndexOfReference(stats) < 0)
         {
             trackingTargets.Add(stats);
         }
@@ -68,7 +71,7 @@ public class Turret : Behaviour
     {
         if (other.GetComponent<CharacterStats>() is { } stats)
         {
-            trackingTargets.Remove(stats);
+            trackingTargets.RemoveReference(stats);
         }
     }
 
@@ -99,7 +102,7 @@ public class Turret : Behaviour
         {
             if (target.GetComponent<CharacterStats>() is { } stats)
             {
-                trackingTargets.Remove(stats);
+                trackingTargets.RemoveReference(stats);
             }
             target = null;
         }
