@@ -98,10 +98,16 @@ public abstract partial class Behaviour : Component
     public void Invoke(string methodName, float time) => DelayedCalls.Schedule(this, methodName, time, -1f);
 
     /// <summary>
-    /// Makes a later <see cref="Invoke"/> of the method ready now (called as the object loads): the first call of it in
-    /// play, on this or any other instance of the type, then allocates nothing.
+    /// Finds the named methods now (at start), so that the first <see cref="Invoke"/> of each in play makes nothing;
+    /// a name without a parameterless method is warned about as an <see cref="Invoke"/> of it would be.
     /// </summary>
-    public void PrepareInvoke(string methodName) => DelayedCalls.Prepare(this, methodName);
+    public void PrepareInvoke(params string[] methodNames)
+    {
+        foreach (var name in methodNames)
+        {
+            DelayedCalls.Prepare(this, name);
+        }
+    }
 
     public void InvokeRepeating(string methodName, float time, float repeatRate) =>
         DelayedCalls.Schedule(this, methodName, time, Math.Max(repeatRate, 0f));

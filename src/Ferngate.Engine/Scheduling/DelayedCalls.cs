@@ -52,6 +52,8 @@ internal static class DelayedCalls
         });
     }
 
+    public static void Prepare(Behaviour target, string methodName) => Resolve(target, methodName);
+
     /// <summary>Finds a parameterless method on the behaviour's own type (any visibility), once per type and name.</summary>
     internal static MethodInfo? FindMethod(Type type, string methodName, Type? returnType)
     {
@@ -86,9 +88,6 @@ internal static class DelayedCalls
         }
         return call;
     }
-
-    /// <summary>Finds and binds the method now (a missing one warns now), so that its first call allocates nothing.</summary>
-    public static void Prepare(Behaviour target, string methodName) => Resolve(target, methodName);
 
     private static Action<Behaviour> Bind(MethodInfo method) =>
         (Action<Behaviour>)OpenVoid.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;

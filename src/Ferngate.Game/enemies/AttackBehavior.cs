@@ -249,8 +249,7 @@ public class AttackBehavior : Behaviour
     // The first shot to land on the player, often long after the level loaded, finds its calls ready.
     protected override void Awake()
     {
-        PrepareInvoke(nameof(BulletHit));
-        PrepareInvoke(nameof(DisableBloodEffect));
+        PrepareInvoke(nameof(BulletHit), nameof(DisableBloodEffect));
     }
 
     /// <summary>Shows the player's blood overlay for 0.3 s.</summary>

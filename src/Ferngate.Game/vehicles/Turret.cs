@@ -55,8 +55,7 @@ public class Turret : Behaviour
         trackingTargets.EnsureCapacity(4);
         InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
         // Nor does its first burst, or the first of them to land.
-        PrepareInvoke(nameof(BulletHit));
-        PrepareInvoke(nameof(DisableBloodEffect));
+        PrepareInvoke(nameof(BulletHit), nameof(DisableBloodEffect));
     }
 
     protected override void OnTriggerEnter(Collider other)
