@@ -257,8 +257,38 @@ public class TimeTests : EngineTest
     }
 }
 
+public class Callee : Behaviour
+{
+    public int BaseCalls;
+
+    public void Poke() => BaseCalls++;
+}
+
+public sealed class DerivedCallee : Callee
+{
+    public int OwnCalls;
+
+    public new void Poke() => OwnCalls++;
+}
+
 public class DelayedCallAllocationTests : EngineTest
 {
+    [Fact]
+    public void AFirstCallOfAHidingMethodAllocatesNothingAndReachesTheMostDerivedMethod()
+    {
+        var callee = new GameObject("Callee").AddComponent<DerivedCallee>();
+        Runtime.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        callee.Invoke(nameof(DerivedCallee.Poke), 0f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Step(2);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, callee.OwnCalls);
+        Assert.Equal(0, callee.BaseCalls);
+    }
+
     [Fact]
     public void RepeatedCallsOfACachedMethodAllocateNothingButTheirEntry()
     {
@@ -302,5 +332,29 @@ public class DelayedCallAllocationTests : EngineTest
         Assert.Equal(0, allocated);
         Assert.Equal(1, first.Pinged);
         Assert.Equal(1, second.Pinged);
+    }
+
+    [Fact]
+    public void AFreshInstanceOfAKnownTypeSchedulesAndRunsItsFirstCallsWithoutGarbage()
+    {
+        var first = new GameObject("First").AddComponent<Caller>();
+        first.Invoke(nameof(Caller.Ping), 0f);
+        first.Invoke("Hidden", 0f);
+        Runtime.Step(2);
+        var fresh = Enumerable.Range(0, 20).Select(i => new GameObject($"Caller {i}").AddComponent<Caller>()).ToList();
+        Runtime.Step(2);
+        long allocated = 0;
+        foreach (var caller in fresh)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            caller.Invoke("Hidden", 0f);
+            caller.InvokeRepeating(nameof(Caller.Ping), 0f, 10f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Runtime.Step(2);
+        Assert.Equal(0, allocated);
+        // Each call reached its own instance, not the one its type was first met on.
+        Assert.All(fresh, c => Assert.Equal(["hidden", "ping@" + c.Calls[1].Split('@')[1]], c.Calls));
+        Assert.Equal(2, first.Calls.Count);
     }
 }

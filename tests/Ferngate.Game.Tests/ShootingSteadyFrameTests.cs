@@ -34,7 +34,7 @@ public sealed class ShootingSteadyFrameTests : GameTest
     [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
     [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
     [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The fight holds (six shells in 14 s, a tank destroyed, one spared) but allocates about 240 B a shell: 100-200 B inside the physics library's step as a shell meets the ground, and about 0.5 KB at a tank's destruction (its wreck's collider joining the world, the blast sound's object).")]
-    [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "A gun crew's fall and what the nests do when hit still allocate.")]
+    [InlineData("JeepEnv", 6, Seat.MountedGun, true)]
     public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
     {
         var bot = PlayerBot.StartChapter(level, scene, secondary: 5, primary: 5);
@@ -48,7 +48,8 @@ public sealed class ShootingSteadyFrameTests : GameTest
         // Long enough for every pool, path and clip to have been made once, reloads and switches included.
         shooter.Run(15f);
         var shotsBefore = shooter.Shots;
-        var hitsBefore = (shooter as TankShooter)?.Hits ?? 0;
+        var hitsBefore = shooter.Hits;
+        var standingBefore = shooter.Standing();
 
         // Only the frames are measured: the bot's own reading of the world and feeding of input are not the game's.
         // The cannon takes a shot every 2.5 s or so: its stretch is longer for the same count.
@@ -65,6 +66,13 @@ public sealed class ShootingSteadyFrameTests : GameTest
             Assert.False(PlayerHealth.Instance!.IsDead);
             Assert.True(EnemyTankCount.TankCount > 0);
         }
+        else if (shooter.Hits >= 0)
+        {
+            output.WriteLine($"{shooter.Hits - hitsBefore} into enemies; standing {standingBefore} before, {shooter.Standing()} after");
+            // The stretch holds what a hit sets off, not only shots into the ground.
+            Assert.True(shooter.Hits > hitsBefore, "no shot hit an enemy");
+            Assert.True(shooter.Standing() < standingBefore, $"all {standingBefore} enemies in reach still stand");
+        }
         Assert.Equal(0L, allocated);
     }
 
@@ -76,6 +84,12 @@ public sealed class ShootingSteadyFrameTests : GameTest
         protected bool AtEnemies { get; } = atEnemies;
 
         public abstract int Shots { get; }
+
+        /// <summary>Shots that went into an enemy, where the seat counts them; -1 where it does not.</summary>
+        public virtual int Hits => -1;
+
+        /// <summary>Enemies still standing, where the seat counts its hits.</summary>
+        public virtual int Standing() => 0;
 
         /// <summary>Fires for this long; returns the bytes the frames allocated.</summary>
         public long Run(float seconds)
@@ -169,8 +183,10 @@ public sealed class ShootingSteadyFrameTests : GameTest
 
         public override int Shots => shots;
 
+        private int hits;
+
         /// <summary>Shells that struck something (a tank's zone or hull, the ground, a crate).</summary>
-        public int Hits { get; private set; }
+        public override int Hits => hits;
 
         protected override void Counted()
         {
@@ -182,7 +198,7 @@ public sealed class ShootingSteadyFrameTests : GameTest
                 }
                 else if (struck.Add(shell))
                 {
-                    Hits++;
+                    hits++;
                 }
             }
         }
@@ -220,11 +236,30 @@ public sealed class ShootingSteadyFrameTests : GameTest
     /// <summary>From the mounted gun: bursts with a finger on its fire button, then with F, at the nearest gun crew.</summary>
     private sealed class GunShooter(PlayerBot bot, bool atEnemies) : Shooter(bot, atEnemies)
     {
+        private const int GunnerLayer = 28;
+        private const int TurretLayer = 29;
         private float clock;
         private bool pressed;
         private bool keyHeld;
+        private bool onTarget;
+        private int lastShots;
+        private int hits;
 
         public override int Shots => TurretFiring.Instance?.ShotsFired ?? 0;
+
+        public override int Hits => hits;
+
+        /// <summary>Emplacements whose gun still turns: a crew's fall or a hit on the gun stops it.</summary>
+        public override int Standing() => EngineObject.FindObjectsOfType<Turret>().Length;
+
+        protected override void Counted()
+        {
+            if (Shots > lastShots && onTarget)
+            {
+                hits += Shots - lastShots;
+            }
+            lastShots = Shots;
+        }
 
         protected override void Each()
         {
@@ -250,6 +285,11 @@ public sealed class ShootingSteadyFrameTests : GameTest
                 BotInput.SetKey(KeyCode.F, key);
                 keyHeld = key;
             }
+            // The gun fires along the camera's ray; what that ray meets before the frame is what a shot fired in it hits.
+            var view = PlayerBot.View;
+            onTarget = TurretFiring.Instance is { } gun
+                && Physics.Raycast(view.Position, view.Forward, out var hit, float.PositiveInfinity, gun.layerMask, QueryTriggerInteraction.Ignore)
+                && hit.Collider?.GameObject.Layer is GunnerLayer or TurretLayer;
             if (AtEnemies && VehicleBot.NearestGunner(60f) is { } gunner)
             {
                 Bot.DragTowards(gunner.Transform.Position + new Vector3(0f, 1.4f, 0f));

@@ -476,7 +476,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         RemoveShapes(c, host);
         host.Colliders.Remove(c);
-        if (rebuild && host.IsValid)
+        if (!rebuild || !host.IsValid)
+        {
+            return;
+        }
+        if (host.Component is { IsKinematic: true } rb && host.BuiltKinematic && !Jointed(host))
+        {
+            // As when its colliders move, a kinematic body keeps its centre of mass and the shapes it has: a soldier
+            // falling out of a nest leaves the nest's walls where they are. A jointed one (a limb) is rebuilt, so
+            // that its joints find it as before.
+            UpdateMass(host, rb);
+        }
+        else
         {
             RebuildBody(host);
         }
@@ -602,6 +613,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             joint.EnsureNative(this);
         }
         RebuildJointPairs();
+    }
+
+    private bool Jointed(PhysicsBody body)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.BodyA == body || joint.BodyB == body || joint.GetComponent<Rigidbody>()?.Body == body || joint.ConnectedBody?.Body == body)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void RebuildJointPairs()

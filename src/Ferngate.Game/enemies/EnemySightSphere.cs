@@ -53,7 +53,7 @@ public class EnemySightSphere : Behaviour
         {
             return;
         }
-        if (!trackingTargets.Contains(stats))
+        if (trackingTargets.IndexOfReference(stats) < 0)
         {
             trackingTargets.Add(stats);
         }
@@ -63,7 +63,7 @@ public class EnemySightSphere : Behaviour
     {
         if (other.GetComponent<CharacterStats>() is { } stats)
         {
-            trackingTargets.Remove(stats);
+            trackingTargets.RemoveReference(stats);
         }
     }
 }

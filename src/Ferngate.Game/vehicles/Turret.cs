@@ -63,7 +63,7 @@ public class Turret : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<CharacterStats>() is { } stats && other.CompareTag("Player") && !trackingTargets.Contains(stats))
+        if (other.GetComponent<CharacterStats>() is { } stats && other.CompareTag("Player") && trackingTargets.IndexOfReference(stats) < 0)
         {
             trackingTargets.Add(stats);
         }
@@ -73,7 +73,7 @@ public class Turret : Behaviour
     {
         if (other.GetComponent<CharacterStats>() is { } stats)
         {
-            trackingTargets.Remove(stats);
+            trackingTargets.RemoveReference(stats);
         }
     }
 
@@ -104,7 +104,7 @@ public class Turret : Behaviour
         {
             if (target.GetComponent<CharacterStats>() is { } stats)
             {
-                trackingTargets.Remove(stats);
+                trackingTargets.RemoveReference(stats);
             }
             target = null;
         }

@@ -54,6 +54,9 @@ public sealed class TurretFiring : Behaviour
     [NonSerialized]
     private readonly Collider[] heard = new Collider[512];
 
+    [NonSerialized]
+    private readonly List<CharacterStats> crews = new(8);
+
     private CharacterStats? GunStats => GetComponent<CharacterStats>();
 
     private static CharacterStats? PlayerStats =>
@@ -253,7 +256,8 @@ public sealed class TurretFiring : Behaviour
             // A silenced gun silences its crew with it, so the crews' count can still be made.
             if (obj.Transform.Parent?.Parent?.GameObject is { } emplacement && emplacement.GetComponent<Turret>() is not null)
             {
-                foreach (var crew in emplacement.GetComponentsInChildren<CharacterStats>())
+                emplacement.GetComponentsInChildren(crews);
+                foreach (var crew in crews)
                 {
                     if (crew.GameObject.Layer == GunnerLayer)
                     {
