@@ -328,6 +328,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         if (Park(c))
         {
+            if (c.IsTrigger)
+            {
+                Contacts.KeepNeighbours(c);
+            }
             return;
         }
         Detach(c, rebuild: true);

@@ -39,6 +39,10 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
     public GameObject? SimpleEnemyHUD;
     public bool RunUpdate = true;
 
+    /// <summary>The soldiers made at load for every wave, when the level has them; otherwise each is made as he comes.</summary>
+    [NonSerialized]
+    internal WaveSoldiers? Soldiers;
+
     /// <summary>The soldiers of the wave in play, so one spawned but not yet registered still counts.</summary>
     private readonly List<CharacterStats> wave = [];
 
@@ -111,7 +115,8 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
 
     private void Spawn(System.Numerics.Vector3 at)
     {
-        EnemyObj = Instantiate(InstantiateEnemyObj!, at, System.Numerics.Quaternion.Identity);
+        var made = Soldiers.IsAlive() ? Soldiers.Take(at) : null;
+        EnemyObj = made ?? Instantiate(InstantiateEnemyObj!, at, System.Numerics.Quaternion.Identity);
         if (EnemyObj.GetComponent<EnemyAI>() is { } brain)
         {
             if (PlayerControl.Instance is { } player && player.IsAlive() && player.GetComponent<CharacterStats>() is { } target)
@@ -126,7 +131,7 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
             wave.Add(stats);
         }
         EnemyObj.GetComponent<Animator>()?.SetBool("Alert", true);
-        if (SimpleEnemyHUD.IsAlive())
+        if (made is null && SimpleEnemyHUD.IsAlive())
         {
             var mark = Instantiate(SimpleEnemyHUD);
             mark.Transform.SetParent(EnemyObj.Transform, false);
