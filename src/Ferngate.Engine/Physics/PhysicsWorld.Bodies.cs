@@ -101,10 +101,7 @@ internal sealed partial class PhysicsWorld
             rb.Velocity = body.Native.Velocity.ToV();
             rb.AngularVelocity = body.Native.AngularVelocity.ToV();
         }
-        foreach (var joint in joints)
-        {
-            joint.BodyRemoved(body);
-        }
+        BodyLeaves(body);
         var colliders = body.Colliders.ToArray();
         var bodyWheels = body.Wheels.ToArray();
         foreach (var c in colliders)
