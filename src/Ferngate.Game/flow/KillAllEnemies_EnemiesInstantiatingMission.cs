@@ -44,7 +44,10 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
     internal WaveSoldiers? Soldiers;
 
     /// <summary>The soldiers of the wave in play, so one spawned but not yet registered still counts.</summary>
-    private readonly List<CharacterStats> wave = [];
+    private readonly List<CharacterStats> wave = new(32);
+
+    [NonSerialized]
+    private WaitForSeconds? pause;
 
     private const float EveryoneInRange = 100000f;
 
@@ -106,7 +109,9 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
                     Alert(stats);
                 }
             }
-            yield return new WaitForSeconds(delay);
+            // One wait for the wave's every gap.
+            pause = pause is { } p && p.Seconds == delay ? p : new WaitForSeconds(delay);
+            yield return pause;
             EnemyObj = null;
         }
         Index += 1;
