@@ -40,6 +40,12 @@ public sealed class WaveSoldiers : Behaviour
             mark.Transform.SetParent(soldier.Transform, false);
             mark.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         }
+        if (waiting.Count == 0 && soldier.GetComponent<Animator>() is { } animator)
+        {
+            // One still step at load: the first play of the soldiers' animations is made with the level, not
+            // when the first soldier comes in.
+            animator.Update(0f);
+        }
         soldier.SetActive(false);
         return soldier;
     }
