@@ -220,6 +220,61 @@ public sealed class PhysicsAllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_sight_switched_off_before_its_first_step_and_on_in_play_finds_the_ground_around_it_without_allocating()
+    {
+        // A terrain of thousands of triangles in one collider, and a pooled soldier's sight: a wide trigger on a
+        // kinematic body, made and switched off at load, switched on much later where it was made.
+        const int Cells = 80;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var x = 0; x <= Cells; x++)
+        {
+            for (var z = 0; z <= Cells; z++)
+            {
+                vertices.Add(new Vector3((x - (Cells / 2)) * 0.8f, 0f, (z - (Cells / 2)) * 0.8f));
+            }
+        }
+        for (var x = 0; x < Cells; x++)
+        {
+            for (var z = 0; z < Cells; z++)
+            {
+                var i = (x * (Cells + 1)) + z;
+                triangles.AddRange([i, i + 1, i + Cells + 1, i + 1, i + Cells + 2, i + Cells + 1]);
+            }
+        }
+        new GameObject("Terrain").AddComponent<MeshCollider>().SetMesh([.. vertices], [.. triangles]);
+        var sight = Ball("Sight", new Vector3(0f, 1f, 0f), radius: 12f);
+        sight.GetComponent<Collider>()!.IsTrigger = true;
+        var body = sight.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        sight.AddComponent<CountingListener>();
+        sight.SetActive(false);
+        // A small zone already in play, switched off and on once, as the level's pick-ups are.
+        var zone = Ball("Zone", new Vector3(20f, 1f, 20f), radius: 1f);
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        zone.AddComponent<Rigidbody>().IsKinematic = true;
+        zone.AddComponent<CountingListener>();
+        Steps(1);
+        zone.SetActive(false);
+        Steps(1);
+        zone.SetActive(true);
+        Steps(700);
+        var stays = CountingListener.Stays;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sight.SetActive(true);
+        for (var i = 0; i < 60; i++)
+        {
+            body.MovePosition(new Vector3(i * 0.02f, 1f, 0f));
+            Steps(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(CountingListener.Stays > stays + 60, "the sight met the tiles around it");
+    }
+
+    [Fact]
     public void A_vehicle_destroyed_with_its_object_takes_its_colliders_along_without_rehosting_them()
     {
         var hull = Box("Hull", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 6f), body: true);

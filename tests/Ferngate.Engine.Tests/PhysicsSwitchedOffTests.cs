@@ -278,4 +278,47 @@ public sealed class PhysicsSwitchedOffTests : EngineTest
         Seconds(2f);
         Assert.InRange(kept.Transform.Position.Y, -0.55f, -0.45f);
     }
+
+    [Fact]
+    public void A_jointed_limb_switched_off_and_on_keeps_one_set_of_constraints_still_hangs_and_builds_nothing()
+    {
+        // A ragdoll's limb: a dynamic body hanging by a joint from a kinematic one, both under one object.
+        var root = new GameObject("Body");
+        root.Transform.Position = new Vector3(0f, 4f, 0f);
+        var chest = new GameObject("Chest");
+        chest.Transform.SetParent(root.Transform, false);
+        chest.AddComponent<BoxCollider>();
+        var top = chest.AddComponent<Rigidbody>();
+        top.IsKinematic = true;
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(chest.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.8f, 0.2f);
+        var limb = arm.AddComponent<Rigidbody>();
+        arm.AddComponent<CharacterJoint>().ConnectedBody = top;
+        Physics.IgnoreCollision(chest.GetComponent<Collider>()!, arm.GetComponent<Collider>()!);
+        Steps(2);
+        var constraints = limb.Body!.Native.Constraints.Count;
+        Assert.True(constraints > 0);
+        void Cycle(Vector3 to)
+        {
+            root.SetActive(false);
+            Steps(2);
+            root.Transform.Position = to;
+            root.SetActive(true);
+            Seconds(1f);
+        }
+        Cycle(new Vector3(2f, 4f, 0f));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(new Vector3(4f, 4f, 0f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(constraints, limb.Body!.Native.Constraints.Count);
+        Assert.Equal(constraints, top.Body!.Native.Constraints.Count);
+        // Still hanging from the chest where the body now stands.
+        Assert.InRange(Vector3.Distance(arm.Transform.Position, chest.Transform.Position), 0.9f, 1.1f);
+        Assert.InRange(arm.Transform.Position.X, 3.7f, 4.3f);
+    }
 }

@@ -74,6 +74,43 @@ public sealed class LevelSteadyFrameTests : GameTest
         Assert.Equal(enemies, EngineObject.FindObjectsOfType<Behaviour>().Any(b => b is Dino_AI or EnemyAI && b.IsActiveAndEnabled));
     }
 
+    /// <summary>
+    /// The outpost's waves: once the first has come and been shot down, the next one's soldiers come in one after
+    /// another, switched on where their points are, and their arrival makes no garbage.
+    /// </summary>
+    [Fact(Skip = "Each soldier switched on still allocates about 4 KB: the physics library's switch of his bone bodies from resting to kinematic, the animator's and renderers' first frame, his start; traced, not yet mended.")]
+    public void ALaterWaveOfTheLastStandArrivesWithoutGarbage()
+    {
+        var bot = PlayerBot.StartChapter(11, "JungleEnv", secondary: 6, primary: 6);
+        Assert.True(bot.PassDialogue());
+        Assert.True(bot.RunUntil(() => KillAllEnemies_EnemiesInstantiatingMission.Instance is { Index: 1, RunUpdate: true }, 10f));
+        var mission = KillAllEnemies_EnemiesInstantiatingMission.Instance!;
+        // The first wave shot down, as a player does; the second starts coming the moment the last falls.
+        var end = bot.Elapsed + 120f;
+        while (bot.Elapsed < end && mission is { Index: 1, RunUpdate: true })
+        {
+            bot.Hunt<CharacterStats>(Charging, 6f, 1.2f);
+            bot.Frame();
+        }
+        bot.ReleaseAll();
+        Assert.Equal(1, mission.Index);
+        Assert.False(mission.RunUpdate);
+        // The last fall of the first wave settles while the second wave's first soldier comes in.
+        bot.Wait(1f);
+        var standing = EngineObject.FindObjectsOfType<EnemyAI>().Count(e => Charging(e.charStats!));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var came = bot.RunUntil(() => mission.Index == 2, 10f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(came);
+        Assert.Equal(0L, allocated);
+        Assert.Equal(standing + 5, EngineObject.FindObjectsOfType<EnemyAI>().Count(e => Charging(e.charStats!)));
+        Assert.False(PlayerHealth.Instance!.IsDead);
+    }
+
+    private static bool Charging(CharacterStats s) => !s.dead && s.health > 0f && s.GetComponent<EnemyAI>() is not null;
+
     private static readonly KeyCode[] Square = [KeyCode.W, KeyCode.D, KeyCode.S, KeyCode.A];
 
     // A second on each movement key in turn, through the engine's input state; standing still when not walking.

@@ -16,7 +16,10 @@ public sealed class MissionTests : SoldierTest
         return handler.GameObject;
     }
 
-    private static KillAllEnemies_EnemiesInstantiatingMission Waves(params int[] sizes)
+    private static KillAllEnemies_EnemiesInstantiatingMission Waves(params int[] sizes) => Waves(false, sizes);
+
+    /// <summary>With <paramref name="madeAtLoad"/>, every wave's soldiers are made with the mission and wait switched off.</summary>
+    private static KillAllEnemies_EnemiesInstantiatingMission Waves(bool madeAtLoad, params int[] sizes)
     {
         var mission = new GameObject("Waves").AddComponent<KillAllEnemies_EnemiesInstantiatingMission>();
         mission.InstantiateEnemyObj = Resources.Load<GameObject>("prefabs/soldier");
@@ -39,8 +42,18 @@ public sealed class MissionTests : SoldierTest
                 return p;
             }).ToArray(),
         }).ToArray();
+        if (madeAtLoad)
+        {
+            var spawns = new GameObject("Spawns");
+            spawns.SetActive(false);
+            spawns.AddComponent<WaveSoldiers>().Mission = mission;
+            spawns.SetActive(true);
+        }
         return mission;
     }
+
+    private static List<EnemyAI> Waiting() =>
+        EngineObject.FindObjectsOfType<EnemyAI>(includeInactive: true).Where(e => !e.GameObject.ActiveSelf).ToList();
 
     private static List<CharacterStats> Standing() =>
         EngineObject.FindObjectsOfType<EnemyAI>().Where(e => e.charStats is { dead: false }).Select(e => e.charStats!).ToList();
@@ -57,14 +70,19 @@ public sealed class MissionTests : SoldierTest
     private static string CounterText(KillAllEnemies_EnemiesInstantiatingMission m) =>
         m.EnemiesCounter!.Transform.GetChild(0).GetComponent<Label>()!.Text;
 
-    [Fact]
-    public void WavesSpawnChargingSoldiersOneAfterAnotherAndTheLastClearedWinsOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WavesSpawnChargingSoldiersOneAfterAnotherAndTheLastClearedWinsOnce(bool madeAtLoad)
     {
         Ground();
         var player = Player(new Vector3(0f, 0f, -10f));
         EndHandler(11);
-        var mission = Waves(3, 0, 2);
+        var mission = Waves(madeAtLoad, 3, 0, 2);
+        var made = Waiting();
+        Assert.Equal(madeAtLoad ? 5 : 0, made.Count);
         Frames(1);
+        Assert.Empty(Standing());
         Assert.Equal("5", CounterText(mission));
         Assert.True(mission.EnemiesCounter!.ActiveSelf);
         Assert.False(mission.DisablingObjects[0]!.ActiveSelf);
@@ -72,6 +90,12 @@ public sealed class MissionTests : SoldierTest
         Run(1.1f);
         var charging = Assert.Single(Standing());
         Assert.True(charging.alert && charging.run && charging.alertLevel == 100);
+        var point = mission.enemiesInstantiation[0].PositionsOfInstantiation[0]!.Transform.Position;
+        Assert.True(Vector3.Distance(point with { Y = 0f }, charging.Transform.Position with { Y = 0f }) < 1f);
+        if (madeAtLoad)
+        {
+            Assert.Same(made[0].GameObject, charging.GameObject);
+        }
         Assert.Equal(100000f, EnemyAI.ActiveRange);
         Run(2.5f);
         var first = Standing();
@@ -81,11 +105,18 @@ public sealed class MissionTests : SoldierTest
         Assert.All(first, s => Assert.Equal(new Vector3(0f, 2f, 0f), s.Transform.Find("Marker(Clone)")!.LocalPosition));
         Run(3f);
         Assert.Equal(3, Standing().Count);
+        if (madeAtLoad)
+        {
+            // The first three made, in spawn order, stand where their points are; the rest still wait.
+            Assert.Equal(made.Take(3).Select(e => e.GameObject).ToHashSet(), first.Select(s => s.GameObject).ToHashSet());
+            Assert.Equal(2, Waiting().Count);
+        }
 
         // The empty wave between passes by itself once the first is down; the third follows.
         KillAll();
         Run(3f);
         Assert.Equal(2, Standing().Count);
+        Assert.Empty(Waiting());
         Assert.Equal("5", CounterText(mission));
         KillAll();
         Run(1.9f);

@@ -61,7 +61,9 @@ def build(scene):
     pickups = [pickup("health", "Health Pickup", (cx - 6, 0, cz + 6)), pickup("health", "Health Pickup 2", (cx + 6, 0, cz - 6)),
                pickup("health", "Health Pickup 3", (cx - 7, 0, cz - 7)), pickup("ammo", "Ammo Pickup", (cx + 3, 0, cz + 5)),
                pickup("ammo", "Ammo Pickup 2", (cx - 4, 0, cz - 3)), pickup("ammo", "Ammo Pickup 3", (cx + 7, 0, cz + 2))]
-    children = [ocanvas, {"name": "Spawns", "children": spawns}, mission, {"name": "Pickups", "children": pickups}]
+    # Every wave's soldiers are made with the level and wait, switched off, until the mission calls them up.
+    soldiers = {"type": "WaveSoldiers", "Mission": ref(f"{ROOT}/Wave Mission", "KillAllEnemies_EnemiesInstantiatingMission")}
+    children = [ocanvas, {"name": "Spawns", "components": [soldiers], "children": spawns}, mission, {"name": "Pickups", "children": pickups}]
     intro = dialogue(11, ROOT, keys=["levelelo", "levelelt", "leveleltt"], positions=[
         [look((cx - 20, 9, cz - 22), (cx, 1, cz)), look((cx + 22, 8, cz - 18), (cx, 1, cz))],
         [look((cx, 4, cz - 12), (cx, 1.5, cz + 10))],

@@ -56,11 +56,12 @@ internal sealed partial class ContactTracker
 
     // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
     private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
-    private readonly List<Collider> movingColliders = [];
-    private readonly List<ShapeEntry> narrowMovers = [];
-    private readonly List<ShapeEntry> wideMovers = [];
-    private readonly List<float> narrowMoverKeys = [];
-    private readonly List<int> moverHits = [];
+    // Room made up front: the first soldier of a wave coming in with his wide sight would otherwise grow them.
+    private readonly List<Collider> movingColliders = new(256);
+    private readonly List<ShapeEntry> narrowMovers = new(256);
+    private readonly List<ShapeEntry> wideMovers = new(64);
+    private readonly List<float> narrowMoverKeys = new(256);
+    private readonly List<int> moverHits = new(256);
     private readonly List<(int Trigger, int Shape)> staleTriggerShapes = new(256);
     private float narrowMoverWidth;
 
@@ -69,10 +70,8 @@ internal sealed partial class ContactTracker
         var triggers = world.Triggers;
         if (triggers.Count == 0)
         {
-            if (staticNeighbours.Count > 0)
-            {
-                staticNeighbours.Clear();
-            }
+            // Those of switched-off triggers stay for when they come back.
+            ForgetOldTriggerShapes();
             return;
         }
         GatherMovingColliders();
@@ -399,7 +398,25 @@ internal sealed partial class ContactTracker
         return NarrowPhase.Overlap(in shape, in b, in orientation, in otherOrientation, in position, in otherPosition);
     }
 
-    /// <summary>Drops, now and then, the lookups of triggers that have left the world.</summary>
+    /// <summary>
+    /// A trigger switched off with its object keeps its neighbours, looked up now if it never had any: a pooled
+    /// object made at load and switched on in play (a wave's soldier and his sight) then finds them made.
+    /// </summary>
+    public void KeepNeighbours(Collider trigger)
+    {
+        if (trigger.Host is not { } host || !host.IsValid)
+        {
+            return;
+        }
+        var resting = host.Native.MotionType == MotionType.Static;
+        for (var si = 0; si < trigger.Shapes.Count; si++)
+        {
+            var box = trigger.Shapes[si].WorldBoundingBox;
+            Neighbours(trigger, si, in box, world.StaticShapesVersion, resting);
+        }
+    }
+
+    /// <summary>Drops, now and then, the lookups of triggers that have left the world (a switched-off one is kept).</summary>
     private void ForgetOldTriggerShapes()
     {
         if (stamp % 600 != 0)
@@ -409,7 +426,7 @@ internal sealed partial class ContactTracker
         staleTriggerShapes.Clear();
         foreach (var (key, near) in staticNeighbours)
         {
-            if (near.Trigger is not { } t || !t.Registered || !t.IsTrigger || t.Generation != world.Generation || key.Shape >= t.Shapes.Count)
+            if (near.Trigger is not { } t || !(t.Registered || t.Parked) || !t.IsTrigger || t.Generation != world.Generation || key.Shape >= t.Shapes.Count)
             {
                 staleTriggerShapes.Add(key);
             }

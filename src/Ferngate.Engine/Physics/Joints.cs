@@ -66,6 +66,9 @@ public abstract class Joint : Behaviour
 
     internal bool Built { get; private set; }
 
+    /// <summary>Its constraints are in the world but switched off: one of its bodies went off with its object.</summary>
+    internal bool Suspended { get; private set; }
+
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
@@ -123,6 +126,10 @@ public abstract class Joint : Behaviour
 
     internal void EnsureNative(PhysicsWorld world)
     {
+        if (Built && Suspended)
+        {
+            Resume();
+        }
         if (Built)
         {
             return;
@@ -161,10 +168,17 @@ public abstract class Joint : Behaviour
     {
         if (Built && (BodyA == body || BodyB == body))
         {
-            Forget();
-            Built = false;
-            BodyA = BodyB = null;
+            ForgetNative();
         }
+    }
+
+    /// <summary>The world was emptied under it: its constraints went with it.</summary>
+    internal void ForgetNative()
+    {
+        Forget();
+        Built = false;
+        Suspended = false;
+        BodyA = BodyB = null;
     }
 
     internal void DestroyNative()
@@ -175,7 +189,39 @@ public abstract class Joint : Behaviour
         }
         Remove();
         Built = false;
+        Suspended = false;
         BodyA = BodyB = null;
+    }
+
+    /// <summary>
+    /// One of its bodies goes off with its object: the constraints stay in the world, switched off, so that the
+    /// object switched on again (a pooled soldier's ragdoll) holds together without making them anew.
+    /// </summary>
+    internal void Suspend(PhysicsBody body)
+    {
+        if (Built && !Suspended && (BodyA == body || BodyB == body))
+        {
+            SetEnabled(false);
+            Suspended = true;
+        }
+    }
+
+    // Both bodies back as they went: the constraints go on; bodies made anew meanwhile need new ones.
+    private void Resume()
+    {
+        var a = GetComponent<Rigidbody>()?.Body;
+        var b = connectedBody.IsAlive() ? connectedBody.Body : null;
+        if (a is null || (connectedBody.IsAlive() && b is null))
+        {
+            return;
+        }
+        if (a == BodyA && b == BodyB && a.IsValid && (b is null || b.IsValid))
+        {
+            SetEnabled(true);
+            Suspended = false;
+            return;
+        }
+        DestroyNative();
     }
 
     internal virtual void ApplyDrives(float dt)
@@ -195,6 +241,11 @@ public abstract class Joint : Behaviour
 
     /// <summary>Drops references to constraints the library already removed.</summary>
     private protected abstract void Forget();
+
+    /// <summary>Switches the constraints off and on, kept in the world.</summary>
+    private protected abstract void SetEnabled(bool on);
+
+    internal override void OnComponentDestroyed() => PhysicsWorld.Current.DropKept(this);
 
     protected void Changed()
     {
@@ -325,6 +376,22 @@ public sealed class HingeJoint : Joint
     }
 
     private protected override void Forget() => native = null;
+
+    private protected override void SetEnabled(bool on)
+    {
+        if (native is null)
+        {
+            return;
+        }
+        if (on)
+        {
+            native.Enable();
+        }
+        else
+        {
+            native.Disable();
+        }
+    }
 
     internal override void ApplyDrives(float dt)
     {
@@ -526,5 +593,16 @@ public sealed class CharacterJoint : Joint
         socket = null;
         cone = null;
         twist = null;
+    }
+
+    private protected override void SetEnabled(bool on)
+    {
+        foreach (var c in (ReadOnlySpan<Constraint?>)[socket, cone, twist])
+        {
+            if (c is { IsValid: true })
+            {
+                c.IsEnabled = on;
+            }
+        }
     }
 }

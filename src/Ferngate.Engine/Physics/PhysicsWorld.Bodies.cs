@@ -86,6 +86,12 @@ internal sealed partial class PhysicsWorld
     public void RemoveRigidbody(Rigidbody rb)
     {
         var body = rb.Body;
+        if (body is not null && body.Generation == Generation && !rb.GameObject.ActiveInHierarchy && body.Native.IsValid)
+        {
+            // Joints made since the last step are made now, to be kept with it: an object made and switched off
+            // at load (a pooled soldier's ragdoll) then finds them when it comes back.
+            BuildJoints();
+        }
         rb.Body = null;
         if (body is null || body.Generation != Generation)
         {
@@ -101,10 +107,7 @@ internal sealed partial class PhysicsWorld
             rb.Velocity = body.Native.Velocity.ToV();
             rb.AngularVelocity = body.Native.AngularVelocity.ToV();
         }
-        foreach (var joint in joints)
-        {
-            joint.BodyRemoved(body);
-        }
+        BodyLeaves(body);
         foreach (var c in body.Colliders)
         {
             ForgetShapes(c);

@@ -49,7 +49,7 @@ internal sealed partial class PhysicsWorld
         rb.AngularVelocity = body.Native.AngularVelocity.ToV();
         foreach (var joint in joints)
         {
-            joint.BodyRemoved(body);
+            joint.Suspend(body);
         }
         foreach (var c in body.Colliders)
         {
@@ -191,6 +191,7 @@ internal sealed partial class PhysicsWorld
         rebuild |= CentreOfMass(body, rb) != body.Com;
         if (rebuild)
         {
+            RemakeJointsOf(body);
             RebuildBody(body);
         }
         else
@@ -268,6 +269,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         body.Colliders.Clear();
+        BodyLeaves(body);
         Native.Remove(body.Native);
     }
 }

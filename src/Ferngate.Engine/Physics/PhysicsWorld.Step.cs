@@ -62,7 +62,10 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var joint in joints)
         {
-            joint.ApplyDrives(dt);
+            if (!joint.Suspended)
+            {
+                joint.ApplyDrives(dt);
+            }
         }
         foreach (var body in bodies)
         {
@@ -70,7 +73,10 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var joint in joints)
         {
-            joint.LimitVelocity(dt);
+            if (!joint.Suspended)
+            {
+                joint.LimitVelocity(dt);
+            }
         }
         foreach (var body in bodies)
         {

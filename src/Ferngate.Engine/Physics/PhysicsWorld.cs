@@ -30,6 +30,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private readonly List<Collider> triggers = [];
     private readonly List<WheelCollider> wheels = [];
     private readonly List<Joint> joints = [];
+
+    // Joints switched off with their objects whose constraints wait, switched off, in the world.
+    private readonly List<Joint> keptJoints = [];
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly Dictionary<int, List<Collider>> ignoredPartners = [];
@@ -118,6 +121,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             joint.DestroyNative();
         }
+        DropKeptJoints();
         // Nothing may reach into the old world once it is gone: bodies keep their velocities, colliders forget their hosts.
         foreach (var body in bodies)
         {
@@ -173,6 +177,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         triggers.Clear();
         wheels.Clear();
         joints.Clear();
+        foreach (var joint in keptJoints)
+        {
+            joint.ForgetNative();
+        }
+        keptJoints.Clear();
         ignoredPairs.Clear();
         ignoredPartners.Clear();
         jointPairs.Clear();
@@ -328,6 +337,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         if (Park(c))
         {
+            if (c.IsTrigger)
+            {
+                Contacts.KeepNeighbours(c);
+            }
             return;
         }
         // Its body goes in the same destruction: rebuilding the body's shapes for what remains would be wasted.
@@ -585,6 +598,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public void AddJoint(Joint joint)
     {
+        keptJoints.Remove(joint);
         if (!joints.Contains(joint))
         {
             joints.Add(joint);
@@ -594,9 +608,71 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public void RemoveJoint(Joint joint)
     {
-        joint.DestroyNative();
         joints.Remove(joint);
+        if (joint.Suspended && !joint.GameObject.ActiveInHierarchy && !joint.IsDestroyed)
+        {
+            keptJoints.Add(joint);
+        }
+        else
+        {
+            joint.DestroyNative();
+        }
         RebuildJointPairs();
+    }
+
+    /// <summary>A kept joint destroyed while switched off takes its constraints out of the world.</summary>
+    public void DropKept(Joint joint)
+    {
+        if (keptJoints.Remove(joint))
+        {
+            joint.DestroyNative();
+        }
+    }
+
+    private void DropKeptJoints()
+    {
+        foreach (var joint in keptJoints)
+        {
+            joint.DestroyNative();
+        }
+        keptJoints.Clear();
+    }
+
+    /// <summary>A body leaves the library's world, and its constraints with it: every joint on it forgets them.</summary>
+    private void BodyLeaves(PhysicsBody body)
+    {
+        foreach (var joint in joints)
+        {
+            joint.BodyRemoved(body);
+        }
+        for (var i = keptJoints.Count - 1; i >= 0; i--)
+        {
+            keptJoints[i].BodyRemoved(body);
+            if (!keptJoints[i].Built)
+            {
+                keptJoints.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>A kept body comes back built anew: constraints made against its old shape are made again.</summary>
+    private void RemakeJointsOf(PhysicsBody body)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.LinkedBodies(out var a, out var b) && (a == body || b == body))
+            {
+                joint.DestroyNative();
+            }
+        }
+        for (var i = keptJoints.Count - 1; i >= 0; i--)
+        {
+            if (keptJoints[i].LinkedBodies(out var a, out var b) && (a == body || b == body))
+            {
+                keptJoints[i].DestroyNative();
+                keptJoints.RemoveAt(i);
+            }
+        }
     }
 
     public void MarkJointsDirty() => jointsDirty = true;

@@ -52,7 +52,14 @@ public class EnemiesManager : Behaviour
         return instance;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Room for a level's soldiers from the start: the registry grows as waves come in.
+        AllEnemies.EnsureCapacity(64);
+        toTick.EnsureCapacity(64);
+        EnemiesAvailableToChase.EnsureCapacity(64);
+    }
 
     protected override void Start()
     {

@@ -6,10 +6,48 @@ public class RagdollEnable : Behaviour
     public Collider[] rigColliders = [];
     public Rigidbody[] rigRigidbodies = [];
 
-    protected override void Start()
+    [NonSerialized]
+    private readonly List<Collider> foundColliders = [];
+
+    [NonSerialized]
+    private readonly List<Rigidbody> foundBodies = [];
+
+    // Found as the body wakes and again at start; the same parts keep their arrays, so a soldier woken at load
+    // (a wave's) makes none when he starts.
+    protected override void Awake() => FindParts();
+
+    protected override void Start() => FindParts();
+
+    private void FindParts()
     {
-        rigColliders = GetComponentsInChildren<Collider>(includeInactive: true);
-        rigRigidbodies = GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        GameObject.GetComponentsInChildren(foundColliders, includeInactive: true);
+        GameObject.GetComponentsInChildren(foundBodies, includeInactive: true);
+        if (!Same(rigColliders, foundColliders))
+        {
+            rigColliders = [.. foundColliders];
+        }
+        if (!Same(rigRigidbodies, foundBodies))
+        {
+            rigRigidbodies = [.. foundBodies];
+        }
+        foundColliders.Clear();
+        foundBodies.Clear();
+    }
+
+    private static bool Same<T>(T[] kept, List<T> found) where T : class
+    {
+        if (kept.Length != found.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < kept.Length; i++)
+        {
+            if (!ReferenceEquals(kept[i], found[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void EnableRagdoll()

@@ -31,6 +31,12 @@ public class SoldierRig : Behaviour
         var model = HumanoidRig.Build(ModelName);
         model.Transform.SetParent(Transform, worldPositionStays: false);
         BuildBody(model.Transform);
+        // The soldier's animator binds the model's bones as the body is made: his start, which hands the bone map
+        // over again, then finds them bound, and a soldier woken long before he starts (a wave's) starts at no cost.
+        if (GetComponent<Animator>() is { } own && model.GetComponent<Animator>() is { } bones)
+        {
+            own.Avatar = bones.Avatar;
+        }
         if (GetComponentInChildren<AI.weaponmanager>(includeInactive: true) is { } weapons)
         {
             // Carried on the chest: the aim IK keeps the holder at the shoulder while he lives, and the

@@ -39,8 +39,15 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
     public GameObject? SimpleEnemyHUD;
     public bool RunUpdate = true;
 
+    /// <summary>The soldiers made at load for every wave, when the level has them; otherwise each is made as he comes.</summary>
+    [NonSerialized]
+    internal WaveSoldiers? Soldiers;
+
     /// <summary>The soldiers of the wave in play, so one spawned but not yet registered still counts.</summary>
-    private readonly List<CharacterStats> wave = [];
+    private readonly List<CharacterStats> wave = new(32);
+
+    [NonSerialized]
+    private WaitForSeconds? pause;
 
     private const float EveryoneInRange = 100000f;
 
@@ -102,7 +109,9 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
                     Alert(stats);
                 }
             }
-            yield return new WaitForSeconds(delay);
+            // One wait for the wave's every gap.
+            pause = pause is { } p && p.Seconds == delay ? p : new WaitForSeconds(delay);
+            yield return pause;
             EnemyObj = null;
         }
         Index += 1;
@@ -111,7 +120,8 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
 
     private void Spawn(System.Numerics.Vector3 at)
     {
-        EnemyObj = Instantiate(InstantiateEnemyObj!, at, System.Numerics.Quaternion.Identity);
+        var made = Soldiers.IsAlive() ? Soldiers.Take(at) : null;
+        EnemyObj = made ?? Instantiate(InstantiateEnemyObj!, at, System.Numerics.Quaternion.Identity);
         if (EnemyObj.GetComponent<EnemyAI>() is { } brain)
         {
             if (PlayerControl.Instance is { } player && player.IsAlive() && player.GetComponent<CharacterStats>() is { } target)
@@ -126,7 +136,7 @@ public sealed class KillAllEnemies_EnemiesInstantiatingMission : Behaviour
             wave.Add(stats);
         }
         EnemyObj.GetComponent<Animator>()?.SetBool("Alert", true);
-        if (SimpleEnemyHUD.IsAlive())
+        if (made is null && SimpleEnemyHUD.IsAlive())
         {
             var mark = Instantiate(SimpleEnemyHUD);
             mark.Transform.SetParent(EnemyObj.Transform, false);

@@ -34,18 +34,34 @@ public class IKHandler : Behaviour
     public EnemyAI? enAI;
     public NavMeshAgent? agent;
 
-    public void Init()
+    // Made when the soldier wakes, so that one woken at load (a wave's) makes nothing when he starts.
+    [NonSerialized]
+    private bool helpersMade;
+
+    protected override void Awake() => MakeHelpers();
+
+    private void MakeHelpers()
     {
         // Scene-root markers; they stay when the soldier goes, until the scene unloads.
         aimHelperRS = new GameObject("Right Shoulder Aim Helper").Transform;
         lh_helper = new GameObject("lh_helper").Transform;
+        helpersMade = true;
+    }
+
+    public void Init()
+    {
+        if (!helpersMade)
+        {
+            MakeHelpers();
+        }
+        helpersMade = false;
         anim = GetComponent<Animator>();
         states = GetComponent<CharacterStats>();
         enAI = GetComponent<EnemyAI>();
         agent = GetComponent<NavMeshAgent>();
         if (states is not null)
         {
-            aimHelperRS.Position = states.lookPosition;
+            aimHelperRS!.Position = states.lookPosition;
         }
     }
 
