@@ -9,7 +9,7 @@ internal static class DelayedCalls
     {
         public Behaviour Target;
         public string Name;
-        public Action Action;
+        public Caller Action;
         public float Due;
         public float Interval;
         public int Frame;
@@ -18,6 +18,8 @@ internal static class DelayedCalls
 
     private static readonly List<Entry> Entries = new(256);
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = [];
+    // One caller per type and name, shared by every behaviour of that type: a first call on a new object makes nothing.
+    private static readonly Dictionary<(Type, string), Caller> Callers = new(CallerKeys.Instance);
     private static readonly HashSet<(Type, string)> Warned = [];
     private static int dead;
 
@@ -64,13 +66,13 @@ internal static class DelayedCalls
         return method;
     }
 
-    private static Action? Resolve(Behaviour target, string methodName)
+    private static Caller? Resolve(Behaviour target, string methodName)
     {
-        if (target.invokeDelegates is not null && target.invokeDelegates.TryGetValue(methodName, out var cached))
+        var type = target.GetType();
+        if (Callers.TryGetValue((type, methodName), out var cached))
         {
             return cached;
         }
-        var type = target.GetType();
         var method = FindMethod(type, methodName, null);
         if (method is null)
         {
@@ -80,13 +82,44 @@ internal static class DelayedCalls
             }
             return null;
         }
-        var action = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(target) : Wrap(method, target);
-        (target.invokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = action;
-        return action;
+        var declaring = method.DeclaringType!;
+        var caller = (Caller)Activator.CreateInstance(method.ReturnType == typeof(void)
+            ? typeof(VoidCaller<>).MakeGenericType(declaring)
+            : typeof(ValueCaller<,>).MakeGenericType(declaring, method.ReturnType), method)!;
+        Callers[(type, methodName)] = caller;
+        return caller;
     }
 
-    // Kept apart from Resolve so the closure is only made here, not on every call that finds a cached delegate.
-    private static Action Wrap(MethodInfo method, Behaviour target) => () => method.Invoke(target, null);
+    // Compares the parts itself, so that no default comparer is made on a later call's first lookup.
+    private sealed class CallerKeys : IEqualityComparer<(Type Type, string Name)>
+    {
+        public static readonly CallerKeys Instance = new();
+
+        public bool Equals((Type Type, string Name) x, (Type Type, string Name) y) =>
+            ReferenceEquals(x.Type, y.Type) && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode((Type Type, string Name) key) => HashCode.Combine(key.Type, key.Name);
+    }
+
+    /// <summary>A method called on whichever behaviour it is handed, through a delegate made once.</summary>
+    internal abstract class Caller
+    {
+        public abstract void Call(Behaviour target);
+    }
+
+    private sealed class VoidCaller<T>(MethodInfo method) : Caller where T : Behaviour
+    {
+        private readonly Action<T> call = method.CreateDelegate<Action<T>>();
+
+        public override void Call(Behaviour target) => call((T)target);
+    }
+
+    private sealed class ValueCaller<T, TResult>(MethodInfo method) : Caller where T : Behaviour
+    {
+        private readonly Func<T, TResult> call = method.CreateDelegate<Func<T, TResult>>();
+
+        public override void Call(Behaviour target) => call((T)target);
+    }
 
     private static string SafePath(Component c) => c.IsAttached ? c.GameObject.Path : "(detached)";
 
@@ -153,7 +186,7 @@ internal static class DelayedCalls
             }
             try
             {
-                e.Action();
+                e.Action.Call(e.Target);
             }
             catch (Exception ex)
             {
