@@ -11,7 +11,6 @@ public abstract partial class Behaviour : Component
     [SerializeField]
     private bool enabled = true;
 
-    internal Dictionary<string, Action>? invokeDelegates;
     internal int runningRoutines;
 
     // Which hooks the type has is found when the first of it is made, as its scene or prefab loads, rather than when
