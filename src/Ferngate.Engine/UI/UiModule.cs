@@ -28,7 +28,6 @@ public sealed class UiModule : EngineModule
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<CanvasFrame> frames = [];
-    private readonly List<CanvasFrame> framePool = [];
     private readonly List<Graphic> fading = new(32);
     private int registrations;
     private bool sorted;
@@ -134,10 +133,6 @@ public sealed class UiModule : EngineModule
     /// <summary>Lays every canvas out for the current screen and lists its elements in drawing order.</summary>
     public void Layout()
     {
-        foreach (var f in frames)
-        {
-            framePool.Add(f);
-        }
         frames.Clear();
         if (!sorted)
         {
@@ -150,11 +145,7 @@ public sealed class UiModule : EngineModule
                 continue;
             }
             canvas.PlaceOnScreen(Screen.Width, Screen.Height);
-            var frame = framePool.Count > 0 ? framePool[^1] : new CanvasFrame();
-            if (framePool.Count > 0)
-            {
-                framePool.RemoveAt(framePool.Count - 1);
-            }
+            var frame = canvas.Frame;
             frame.Canvas = canvas;
             frame.Nodes.Clear();
             var (alpha, _, blocks) = CanvasGroup.Combined(canvas.GameObject);
