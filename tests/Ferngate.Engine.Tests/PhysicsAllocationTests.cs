@@ -196,6 +196,51 @@ public sealed class PhysicsAllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_pack_of_bodies_shown_at_once_beside_a_trigger_is_gathered_without_garbage()
+    {
+        GameObject Pack(string name, float z)
+        {
+            var pack = new GameObject(name);
+            pack.SetActive(false);
+            for (var i = 0; i < 300; i++)
+            {
+                // Far from each other and from the zone, hanging still: only the gathering of what moves is at work.
+                var ball = Ball($"{name} bone {i}", new Vector3((i % 20 * 3f) + 20f, 5f, z + (i / 20 * 3f)), radius: 0.2f, body: true);
+                ball.GetComponent<Rigidbody>()!.IsKinematic = true;
+                ball.Transform.SetParent(pack.Transform, true);
+            }
+            return pack;
+        }
+        // The physics library meets as many bodies once before there is a trigger to gather them for.
+        var earlier = Pack("Earlier", 100f);
+        earlier.SetActive(true);
+        Steps(2);
+        earlier.SetActive(false);
+        var zone = Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(4f, 4f, 4f));
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        zone.AddComponent<CountingListener>();
+        // Two bodies already move beside the trigger, so the pass over moving shapes has run (and sorted) before.
+        for (var i = 0; i < 2; i++)
+        {
+            Ball("Scout " + i, new Vector3(10f + (i * 3f), 5f, 0f), radius: 0.2f, body: true).GetComponent<Rigidbody>()!.IsKinematic = true;
+        }
+        var pack = Pack("Pack", 0f);
+        Steps(3);
+        pack.SetActive(true);
+        // The step builds the new bodies; the contact and trigger pass is measured on its own.
+        var world = PhysicsWorld.Current;
+        world.Step(0.02f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Contacts.Gather();
+        world.Contacts.Dispatch();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(302, world.RigidBodies.Count(b => b.Native.IsValid));
+    }
+
+    [Fact]
     public void A_first_touch_in_play_reflects_over_nothing_its_listener_was_found_when_enabled()
     {
         void Pass(string name, float z)

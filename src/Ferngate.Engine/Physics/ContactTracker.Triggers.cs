@@ -56,11 +56,13 @@ internal sealed partial class ContactTracker
 
     // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
     private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
-    private readonly List<Collider> movingColliders = [];
-    private readonly List<ShapeEntry> narrowMovers = [];
-    private readonly List<ShapeEntry> wideMovers = [];
-    private readonly List<float> narrowMoverKeys = [];
-    private readonly List<int> moverHits = [];
+    // Room from the start for a busy level's moving shapes: a pack woken at the intro's end, with its bones, grows nothing.
+    private const int MovingShapes = 1024;
+    private readonly List<Collider> movingColliders = new(MovingShapes);
+    private readonly List<ShapeEntry> narrowMovers = new(MovingShapes);
+    private readonly List<ShapeEntry> wideMovers = new(MovingShapes / 8);
+    private readonly List<float> narrowMoverKeys = new(MovingShapes);
+    private readonly List<int> moverHits = new(MovingShapes / 4);
     private readonly List<(int Trigger, int Shape)> staleTriggerShapes = new(256);
     private float narrowMoverWidth;
 
