@@ -17,9 +17,9 @@ internal static class DelayedCalls
     }
 
     private static readonly List<Entry> Entries = new(256);
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = [];
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new(256, CallerKeys.Instance);
     // One caller per type and name, shared by every behaviour of that type: a first call on a new object makes nothing.
-    private static readonly Dictionary<(Type, string), Caller> Callers = new(CallerKeys.Instance);
+    private static readonly Dictionary<(Type, string), Caller> Callers = new(256, CallerKeys.Instance);
     private static readonly HashSet<(Type, string)> Warned = [];
     private static int dead;
 
@@ -82,13 +82,21 @@ internal static class DelayedCalls
             }
             return null;
         }
-        var declaring = method.DeclaringType!;
-        var caller = (Caller)Activator.CreateInstance(method.ReturnType == typeof(void)
-            ? typeof(VoidCaller<>).MakeGenericType(declaring)
-            : typeof(ValueCaller<,>).MakeGenericType(declaring, method.ReturnType), method)!;
+        // Made through a delegate rather than a reflected constructor call, which builds an invoker of its own.
+        var make = method.ReturnType == typeof(void)
+            ? MakeVoid.MakeGenericMethod(method.DeclaringType!)
+            : MakeValue.MakeGenericMethod(method.DeclaringType!, method.ReturnType);
+        var caller = make.CreateDelegate<Func<MethodInfo, Caller>>()(method);
         Callers[(type, methodName)] = caller;
         return caller;
     }
+
+    private static readonly MethodInfo MakeVoid = typeof(DelayedCalls).GetMethod(nameof(VoidOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo MakeValue = typeof(DelayedCalls).GetMethod(nameof(ValueOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Caller VoidOf<T>(MethodInfo method) where T : Behaviour => new VoidCaller<T>(method);
+
+    private static Caller ValueOf<T, TResult>(MethodInfo method) where T : Behaviour => new ValueCaller<T, TResult>(method);
 
     // Compares the parts itself, so that no default comparer is made on a later call's first lookup.
     private sealed class CallerKeys : IEqualityComparer<(Type Type, string Name)>
