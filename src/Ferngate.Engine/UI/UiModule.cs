@@ -26,7 +26,8 @@ internal sealed class CanvasFrame
 /// </summary>
 public sealed class UiModule : EngineModule
 {
-    private readonly List<Canvas> canvases = [];
+    // Room for a level's panels from the start: one first shown in play registers without growing the list.
+    private readonly List<Canvas> canvases = new(64);
     private readonly List<CanvasFrame> frames = [];
     private readonly List<Graphic> fading = new(32);
     private int registrations;
