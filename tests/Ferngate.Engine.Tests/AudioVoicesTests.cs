@@ -23,6 +23,31 @@ public sealed class AudioVoicesTests : EngineTest
         AudioMixer.Current.GetPlayingVoices(voices);
         Assert.Empty(voices);
     }
+
+    [Fact]
+    public void TheFirstSoundsOfABusyFightTakeVoicesMadeUpFront()
+    {
+        var clip = AudioClip.FromSamples("shot", new float[22050], 1, 22050);
+        var sources = new AudioSource[40];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            sources[i] = new GameObject("Gun " + i).AddComponent<AudioSource>();
+        }
+        // One sound played and ended first, so that what any first sound makes once is made.
+        sources[0].PlayOneShot(clip);
+        Runtime.Step(70);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources)
+        {
+            s.PlayOneShot(clip);
+        }
+        Runtime.Step(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, AudioMixer.Current.VoiceCount);
+    }
 }
 
 public sealed class AudioClockTests : EngineTest

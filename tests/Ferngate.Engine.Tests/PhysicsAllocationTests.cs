@@ -151,6 +151,96 @@ public sealed class PhysicsAllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_first_query_through_a_whole_terrain_of_triangles_allocates_nothing_and_finds_the_nearest_hits()
+    {
+        Box("Crate", new Vector3(20f, 5f, 0f));
+        Steps(1);
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+        // Each query once before the terrain is there.
+        Physics.SphereCastNonAlloc(new Vector3(0f, 5f, 0f), 0.5f, Vec3.Right, hits);
+        Physics.RaycastNonAlloc(new Vector3(0f, 5f, 0f), Vec3.Right, hits);
+        Physics.OverlapSphereNonAlloc(new Vector3(20f, 5f, 0f), 1f, found);
+        // As many triangles as a level's terrain, gently rolling so that every one has a box of some height.
+        const int N = 129;
+        var heights = new float[N * N];
+        for (var i = 0; i < heights.Length; i++)
+        {
+            heights[i] = 0.5f + (0.5f * MathF.Sin(i % N * 0.3f) * MathF.Cos(i / N * 0.3f));
+        }
+        var terrain = new GameObject("Terrain");
+        terrain.Transform.Position = new Vector3(-64f, 0f, -64f);
+        terrain.AddComponent<TerrainCollider>().TerrainData = new HeightField(N, new Vector3(128f, 2f, 128f), heights);
+        Steps(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // No end: the sweep's box covers the whole terrain, and the ray runs along the ground from one edge to the other.
+        var swept = Physics.SphereCastNonAlloc(new Vector3(0f, 5f, 0f), 0.5f, Vec3.Right, hits);
+        var crate = hits[0];
+        var from = new Vector3(-63f, 1.2f, 0.3f);
+        var way = Vector3.Normalize(new Vector3(1f, 0f, 0.01f));
+        var along = Physics.RaycastNonAlloc(from, way, hits);
+        var ground = hits[0];
+        var near = Physics.OverlapSphereNonAlloc(new Vector3(20f, 1f, 0f), 60f, found);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, swept);
+        Assert.Equal("Crate", crate.Collider!.Name);
+        Assert.Equal(19.5f, crate.Point.X, 0.01f);
+        Assert.Equal(1, along);
+        Assert.Equal("Terrain", ground.Collider!.Name);
+        Assert.True(Physics.Raycast(from, way, out var first));
+        Assert.Equal(first.Distance, ground.Distance, 1e-4f);
+        Assert.Equal(["Crate", "Terrain"], found.Take(near).Select(c => c.Name).Order());
+    }
+
+    [Fact]
+    public void A_pack_of_bodies_shown_at_once_beside_a_trigger_is_gathered_without_garbage()
+    {
+        GameObject Pack(string name, float z)
+        {
+            var pack = new GameObject(name);
+            pack.SetActive(false);
+            for (var i = 0; i < 300; i++)
+            {
+                // Far from each other and from the zone, hanging still: only the gathering of what moves is at work.
+                var ball = Ball($"{name} bone {i}", new Vector3((i % 20 * 3f) + 20f, 5f, z + (i / 20 * 3f)), radius: 0.2f, body: true);
+                ball.GetComponent<Rigidbody>()!.IsKinematic = true;
+                ball.Transform.SetParent(pack.Transform, true);
+            }
+            return pack;
+        }
+        // The physics library meets as many bodies once before there is a trigger to gather them for.
+        var earlier = Pack("Earlier", 100f);
+        earlier.SetActive(true);
+        Steps(2);
+        earlier.SetActive(false);
+        var zone = Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(4f, 4f, 4f));
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        zone.AddComponent<CountingListener>();
+        // Two bodies already move beside the trigger, so the pass over moving shapes has run (and sorted) before.
+        for (var i = 0; i < 2; i++)
+        {
+            Ball("Scout " + i, new Vector3(10f + (i * 3f), 5f, 0f), radius: 0.2f, body: true).GetComponent<Rigidbody>()!.IsKinematic = true;
+        }
+        var pack = Pack("Pack", 0f);
+        Steps(3);
+        pack.SetActive(true);
+        // The step builds the new bodies; the contact and trigger pass is measured on its own.
+        var world = PhysicsWorld.Current;
+        world.Step(0.02f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Contacts.Gather();
+        world.Contacts.Dispatch();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(302, world.RigidBodies.Count(b => b.Native.IsValid));
+    }
+
+    [Fact]
     public void A_first_touch_in_play_reflects_over_nothing_its_listener_was_found_when_enabled()
     {
         void Pass(string name, float z)

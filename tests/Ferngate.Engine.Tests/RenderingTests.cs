@@ -398,6 +398,30 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void AClonedEffectPlaysItsFirstSecondsWithoutGrowingItsBuffer()
+    {
+        var template = System(true, 80f, lifetime: 1.2f);
+        template.Main.PlayOnAwake = false;
+        template.Emission.SetBursts([new Burst(0f, 30), new Burst(0.2f, 5, cycleCount: 0, repeatInterval: 0.25f)]);
+        template.GameObject.SetActive(false);
+        // One effect played first, so that what any first emission makes once is made.
+        var first = EngineObject.Instantiate(template.GameObject);
+        first.SetActive(true);
+        first.GetComponent<ParticleSystem>()!.Play();
+        Runtime.StepSeconds(0.5f);
+        var effect = EngineObject.Instantiate(template.GameObject).GetComponent<ParticleSystem>()!;
+        effect.GameObject.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        effect.Play();
+        Runtime.StepSeconds(3f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(effect.ParticleCount, 120, 180);
+    }
+
+    [Fact]
     public void NonLoopingSystemStopsWhenItsLastParticleDies()
     {
         var ps = System(false, 100f);

@@ -357,4 +357,49 @@ public class DelayedCallAllocationTests : EngineTest
         Assert.All(fresh, c => Assert.Equal(["hidden", "ping@" + c.Calls[1].Split('@')[1]], c.Calls));
         Assert.Equal(2, first.Calls.Count);
     }
+
+    [Fact]
+    public void ACallThatLandsOnAFreshObjectOfAKnownTypeAllocatesNothing()
+    {
+        var first = new GameObject("First").AddComponent<CountingCall>();
+        first.Invoke(nameof(CountingCall.Tick), 0f);
+        first.Invoke("Count", 0f);
+        first.Invoke("Reset", 0f);
+        Runtime.Step(2);
+        var fresh = new CountingCall[5];
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            fresh[i] = new GameObject("Fresh " + i).AddComponent<CountingCall>();
+        }
+        Runtime.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in fresh)
+        {
+            t.Invoke(nameof(CountingCall.Tick), 0f);
+            t.Invoke(nameof(CountingCall.Tick), 0f);
+            t.Invoke("Count", 0f);
+        }
+        Runtime.Step(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(fresh, t => Assert.Equal(3, t.Ticks));
+        Assert.Equal(0, first.Ticks);
+    }
+}
+
+/// <summary>Its own method, one with a result, and a private one of its base.</summary>
+public class CountingCallBase : Behaviour
+{
+    public int Ticks;
+
+    private void Reset() => Ticks = 0;
+}
+
+public sealed class CountingCall : CountingCallBase
+{
+    public void Tick() => Ticks++;
+
+    private int Count() => ++Ticks;
 }

@@ -83,6 +83,25 @@ public sealed class TimelineTests : EngineTest
     }
 
     [Fact]
+    public void SignalsInPlayReachTheirReceiverWithoutGarbage()
+    {
+        var root = new GameObject("Director");
+        root.SetActive(false);
+        var cues = root.AddComponent<CueCounter>();
+        var director = root.AddComponent<TimelineDirector>();
+        director.Timeline = TimelineLoader.Parse("timeline cues\nduration 4\nsignal 1 . Cue\nsignal 2 . Cue\nsignal 3 . Cue", "cues.timeline");
+        root.SetActive(true);
+        Runtime.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.StepSeconds(3.5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, cues.Cues);
+    }
+
+    [Fact]
     public void EachTrackKindActsAtItsTimes()
     {
         var s = Build(Scene);
@@ -333,4 +352,12 @@ public sealed class TimelineTests : EngineTest
         Assert.False(screen.Enabled);
         Assert.Equal(3, ends);
     }
+}
+
+/// <summary>Met by one test alone, so that its signal's method is looked up there and nowhere before.</summary>
+public sealed class CueCounter : Behaviour
+{
+    public int Cues;
+
+    public void Cue() => Cues++;
 }

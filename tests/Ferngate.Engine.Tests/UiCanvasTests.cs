@@ -5,6 +5,30 @@ namespace Ferngate.Engine.Tests;
 
 public sealed class UiCanvasTests : EngineTest
 {
+    [Fact]
+    public void APanelFirstShownInPlayIsLaidOutWithoutGarbage()
+    {
+        var hud = UiFixture.Canvas();
+        UiFixture.Widget<Image>(hud, "Health", 10, 10, 100, 20);
+        var panel = UiFixture.Canvas(sortingOrder: 5);
+        panel.GameObject.Name = "Panel";
+        for (var i = 0; i < 40; i++)
+        {
+            UiFixture.Widget<Image>(panel, "Line " + i, 10, 10 + (i * 12), 300, 10);
+        }
+        panel.GameObject.SetActive(false);
+        Runtime.Step(3);
+
+        panel.GameObject.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Step(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(["Canvas", "Panel"], UiModule.Current.Frames.Select(f => f.Canvas.GameObject.Name));
+        Assert.Equal(40, UiModule.Current.Frames[1].Nodes.Count);
+    }
+
     [Theory]
     [InlineData(800, 600, 0f, 1f)]
     [InlineData(1600, 1200, 0f, 2f)]

@@ -413,6 +413,34 @@ public sealed class LevelFlowTests : GameTest
     }
 
     [Fact]
+    public void ACountdownHiddenAtLoadHasItsReadingsReadyWhenItIsShown()
+    {
+        Handler(8);
+        var template = new GameObject("Countdown");
+        template.SetActive(false);
+        template.AddComponent<Label>();
+        template.AddComponent<TimerClass>().time = 240f;
+        // One countdown shown first, so that what any first one makes once is made.
+        var first = EngineObject.Instantiate(template);
+        first.GetComponent<TimerClass>()!.txt = first.GetComponent<Label>();
+        first.SetActive(true);
+        Runtime.Step(2);
+        var shown = EngineObject.Instantiate(template);
+        var label = shown.GetComponent<Label>()!;
+        shown.GetComponent<TimerClass>()!.txt = label;
+
+        shown.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Step(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("4:00", label.Text);
+        Runtime.StepSeconds(61.5f);
+        Assert.Equal("2:59", label.Text);
+    }
+
+    [Fact]
     public void TheCountdownRunningOutAfterTheLastTankerLosesNothing()
     {
         var handler = Handler(8);

@@ -197,6 +197,32 @@ public sealed class SoldierCombatTests : SoldierTest
     }
 
     [Fact]
+    public void ALaterCoverSearchAllocatesNothingAndStillTakesTheNearestCover()
+    {
+        var soldier = Soldier(Vector3.Zero);
+        var far = Crate(new Vector3(3f, 0f, 9f), 0f);
+        var near = Crate(new Vector3(-1f, 0f, 4f), 0f);
+        var middle = Crate(new Vector3(6f, 0f, 6f), 0f);
+        Frames(2);
+        Spot(soldier, player);
+        Physics.SyncTransforms();
+        soldier.AI_State_Cover();
+        var attack = soldier.attackBehavior!;
+        attack.FindCover();
+        Assert.Same(near.FrontPositions[1], attack.currentCoverPosition);
+
+        // The first spot is taken: the next search takes the other spot of the same crate, then the crate is used up.
+        attack.findCoverPositions = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        attack.FindCover();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Same(near.FrontPositions[0], attack.currentCoverPosition);
+        Assert.Equal([near.Transform, middle.Transform, far.Transform], attack.coverPositions);
+    }
+
+    [Fact]
     public void WithNoCoverNearerThanTheTargetTheSoldierSearchesFourTimesThenFightsInTheOpen()
     {
         var soldier = Soldier(Vector3.Zero);

@@ -35,8 +35,10 @@ public sealed class AudioMixer : EngineModule
     private const int MaxBlockFrames = SampleRate / 3;
     private const int RingFrames = SampleRate / 2;
 
-    private readonly List<Voice> voices = [];
-    private readonly Stack<Voice> pool = new();
+    // Voices for a busy fight made up front: the first shots, calls and steps of a level take them from the pool.
+    private const int PooledVoices = 64;
+    private readonly List<Voice> voices = new(PooledVoices);
+    private readonly Stack<Voice> pool = new(PooledVoices);
     private readonly float[] block = new float[MaxBlockFrames * 2];
     private readonly float[] ring = new float[RingFrames * 2];
     private int lastBlockFrames;
@@ -44,6 +46,14 @@ public sealed class AudioMixer : EngineModule
     private long framesRendered;
     private int ringRead;
     private int ringCount;
+
+    public AudioMixer()
+    {
+        for (var i = 0; i < PooledVoices; i++)
+        {
+            pool.Push(new Voice());
+        }
+    }
 
     public static AudioMixer Current => Runtime.GetModule<AudioMixer>() ?? Runtime.RegisterModule(new AudioMixer());
 

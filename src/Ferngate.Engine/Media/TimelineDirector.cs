@@ -29,6 +29,9 @@ public sealed class TimelineDirector : Behaviour
 
     private readonly List<Bound> bound = [];
     private readonly List<AudioSource> sounding = [];
+    // Each signal's receiver and event, found and looked up as the timeline is bound: a signal in play reflects over nothing.
+    private readonly List<(GameObject Receiver, AnimationEventDispatcher Dispatcher)> dispatchers = [];
+    private AnimationEvent[] signalEvents = [];
     private TimelineAsset? boundTimeline;
     private float time;
     private bool audioHeld;
@@ -259,8 +262,10 @@ public sealed class TimelineDirector : Behaviour
         {
             return;
         }
-        foreach (var signal in Timeline.Signals)
+        var signals = Timeline.Signals;
+        for (var i = 0; i < signals.Count; i++)
         {
+            var signal = signals[i];
             if (signal.Time > from && signal.Time <= to)
             {
                 SignalRaised?.Invoke(this, signal);
@@ -269,12 +274,12 @@ public sealed class TimelineDirector : Behaviour
                     // A listener stopped or removed the director: the rest of this play is off.
                     return;
                 }
-                Deliver(signal);
+                Deliver(signal, i);
             }
         }
     }
 
-    private void Deliver(TimelineSignal signal)
+    private void Deliver(TimelineSignal signal, int index)
     {
         var receiver = Resolve(signal.Receiver);
         if (receiver is null)
@@ -282,7 +287,38 @@ public sealed class TimelineDirector : Behaviour
             Warn($"signal '{signal.Method}' at {signal.Time:0.##} s (line {signal.Line})", $"no object '{signal.Receiver}'");
             return;
         }
-        new AnimationEventDispatcher(receiver.Transform).Fire(new AnimationEvent { Time = signal.Time, FunctionName = signal.Method });
+        var e = index < signalEvents.Length ? signalEvents[index] : new AnimationEvent { Time = signal.Time, FunctionName = signal.Method };
+        DispatcherOf(receiver).Fire(e);
+    }
+
+    private AnimationEventDispatcher DispatcherOf(GameObject receiver)
+    {
+        foreach (var (go, dispatcher) in dispatchers)
+        {
+            if (go == receiver)
+            {
+                return dispatcher;
+            }
+        }
+        var made = new AnimationEventDispatcher(receiver.Transform);
+        dispatchers.Add((receiver, made));
+        return made;
+    }
+
+    private void BindSignals(TimelineAsset timeline)
+    {
+        dispatchers.Clear();
+        var signals = timeline.Signals;
+        signalEvents = new AnimationEvent[signals.Count];
+        for (var i = 0; i < signals.Count; i++)
+        {
+            var signal = signals[i];
+            signalEvents[i] = new AnimationEvent { Time = signal.Time, FunctionName = signal.Method };
+            if (Resolve(signal.Receiver) is { } receiver)
+            {
+                DispatcherOf(receiver).Prepare(signal.Method);
+            }
+        }
     }
 
     private void StartState(Bound b, string name, float fade)
@@ -407,6 +443,7 @@ public sealed class TimelineDirector : Behaviour
         {
             ExtrapolationMode = Timeline.WrapMode;
         }
+        BindSignals(Timeline);
         foreach (var track in Timeline.Tracks)
         {
             var b = new Bound(track);

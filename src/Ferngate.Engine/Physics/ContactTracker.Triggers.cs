@@ -56,12 +56,13 @@ internal sealed partial class ContactTracker
 
     // By trigger and shape index: a trigger's shapes are made anew when its body is rebuilt, its neighbours stay.
     private readonly Dictionary<(int Trigger, int Shape), StaticNeighbours> staticNeighbours = [];
-    // Room made up front: the first soldier of a wave coming in with his wide sight would otherwise grow them.
-    private readonly List<Collider> movingColliders = new(256);
-    private readonly List<ShapeEntry> narrowMovers = new(256);
-    private readonly List<ShapeEntry> wideMovers = new(64);
-    private readonly List<float> narrowMoverKeys = new(256);
-    private readonly List<int> moverHits = new(256);
+    // Room from the start for a busy level's moving shapes: a pack woken at the intro's end, with its bones, grows nothing.
+    private const int MovingShapes = 1024;
+    private readonly List<Collider> movingColliders = new(MovingShapes);
+    private readonly List<ShapeEntry> narrowMovers = new(MovingShapes);
+    private readonly List<ShapeEntry> wideMovers = new(MovingShapes / 8);
+    private readonly List<float> narrowMoverKeys = new(MovingShapes);
+    private readonly List<int> moverHits = new(MovingShapes / 4);
     private readonly List<(int Trigger, int Shape)> staleTriggerShapes = new(256);
     private float narrowMoverWidth;
 

@@ -15,10 +15,9 @@ internal sealed class PhysicsQueries
     private const float FarAway = 100_000f;
 
     private readonly PhysicsWorld world;
-    // A query open to every layer meets the terrain's triangles by the thousand: room for them from the start.
-    private readonly List<IDynamicTreeProxy> candidates = new(8192);
-    private readonly List<RaycastHit> hits = [];
-    private readonly List<(Collider Collider, float Distance)> overlaps = [];
+    // Room from the start for a wide query in a busy level: a first search for cover meets hundreds of colliders.
+    private readonly List<RaycastHit> hits = new(256);
+    private readonly List<(Collider Collider, float Distance)> overlaps = new(2048);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -59,15 +58,72 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy) => world.TryGetOwner(proxy, out var c) && Accept(c);
 
-    // Only what the query takes is kept: a wide query over the terrain meets thousands of triangles it would drop.
-    private readonly struct AcceptedSink(PhysicsQueries queries) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    private bool Accept(IDynamicTreeProxy proxy, out RigidBodyShape shape, out Collider c)
+    {
+        shape = (proxy as RigidBodyShape)!;
+        c = null!;
+        return shape is not null && world.TryGetOwner(proxy, out c) && Accept(c);
+    }
+
+    // Each shape is tested as the tree hands it over, in the tree's order, and none is kept: a ray along the ground or
+    // a sweep without an end meets the terrain's triangles by the ten thousand.
+    private readonly struct RaySink(PhysicsQueries queries, Vector3 origin, Vector3 direction, float maxDistance)
+        : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item)
         {
-            if (queries.Accept(item))
+            if (!queries.Accept(item, out var shape, out var c))
             {
-                queries.candidates.Add(item);
+                return;
             }
+            var o = origin.ToJ();
+            var d = direction.ToJ();
+            if (RayShape(shape, in o, in d, out var normal, out var lambda) && lambda > 0f && lambda <= maxDistance)
+            {
+                queries.KeepNearest(new RaycastHit { Point = origin + (direction * lambda), Normal = normal.ToV(), Distance = lambda, Collider = c });
+            }
+        }
+    }
+
+    private readonly struct SweepSink<T>(PhysicsQueries queries, T sphere, JVector position, JVector direction, float maxDistance)
+        : Jitter2.DataStructures.ISink<IDynamicTreeProxy> where T : struct, ISupportMappable
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (!queries.Accept(item, out var shape, out var c))
+            {
+                return;
+            }
+            var identity = JQuaternion.Identity;
+            if (shape.Sweep(in sphere, in identity, in position, in direction, out _, out var onHit, out var normal, out var lambda)
+                && lambda > 0f && lambda <= maxDistance)
+            {
+                queries.KeepNearest(new RaycastHit { Point = onHit.ToV(), Normal = -normal.ToV(), Distance = lambda, Collider = c });
+            }
+        }
+    }
+
+    private readonly struct OverlapSink<T>(PhysicsQueries queries, T support, JQuaternion orientation, JVector at)
+        : Jitter2.DataStructures.ISink<IDynamicTreeProxy> where T : struct, ISupportMappable
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (!queries.Accept(item, out var shape, out var c) || c.Host is not { } host)
+            {
+                return;
+            }
+            var bodyOrientation = host.Native.Orientation;
+            var bodyPosition = host.Native.Position;
+            if (!NarrowPhase.Overlap(in support, in shape, in orientation, in bodyOrientation, in at, in bodyPosition))
+            {
+                return;
+            }
+            // Nearest first: the distance from the centre to the shape, 0 when the centre is inside.
+            var point = SupportPrimitives.CreatePoint();
+            var identity = JQuaternion.Identity;
+            var distance = NarrowPhase.Distance(in point, in shape, in identity, in bodyOrientation, in at, in bodyPosition,
+                out _, out _, out _, out var d) ? d : 0f;
+            queries.KeepNearest(c, distance);
         }
     }
 
@@ -200,20 +256,8 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         var o = origin.ToJ();
         var d = direction.ToJ();
-        candidates.Clear();
-        var sink = new AcceptedSink(this);
+        var sink = new RaySink(this, origin, direction, maxDistance);
         world.Native.DynamicTree.Query(ref sink, in o, in d);
-        foreach (var proxy in candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !world.TryGetOwner(proxy, out var c) || !Accept(c))
-            {
-                continue;
-            }
-            if (RayShape(shape, in o, in d, out var normal, out var lambda) && lambda > 0f && lambda <= maxDistance)
-            {
-                KeepNearest(new RaycastHit { Point = origin + (direction * lambda), Normal = normal.ToV(), Distance = lambda, Collider = c });
-            }
-        }
         return CopyHits(results);
     }
 
@@ -258,25 +302,9 @@ internal sealed class PhysicsQueries
         var end = origin + (direction * reach);
         var pad = new Vector3(radius);
         var box = JitterConvert.ToJBox(Vector3.Min(origin, end) - pad, Vector3.Max(origin, end) + pad);
-        candidates.Clear();
-        var sink = new AcceptedSink(this);
+        var sink = new SweepSink<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(Math.Max(radius, 1e-5f)),
+            origin.ToJ(), direction.ToJ(), maxDistance);
         world.Native.DynamicTree.Query(ref sink, in box);
-        var sphere = SupportPrimitives.CreateSphere(Math.Max(radius, 1e-5f));
-        var identity = JQuaternion.Identity;
-        var position = origin.ToJ();
-        var d = direction.ToJ();
-        foreach (var proxy in candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !world.TryGetOwner(proxy, out var c) || !Accept(c))
-            {
-                continue;
-            }
-            if (shape.Sweep(in sphere, in identity, in position, in d, out _, out var onHit, out var normal, out var lambda)
-                && lambda > 0f && lambda <= maxDistance)
-            {
-                KeepNearest(new RaycastHit { Point = onHit.ToV(), Normal = -normal.ToV(), Distance = lambda, Collider = c });
-            }
-        }
         return CopyHits(results);
     }
 
@@ -306,31 +334,8 @@ internal sealed class PhysicsQueries
         overlaps.Clear();
         Begin(layerMask, triggers);
         var box = JitterConvert.ToJBox(min, max);
-        candidates.Clear();
-        var sink = new AcceptedSink(this);
+        var sink = new OverlapSink<T>(this, support, orientation.ToJ(), center.ToJ());
         world.Native.DynamicTree.Query(ref sink, in box);
-        var q = orientation.ToJ();
-        var at = center.ToJ();
-        var point = SupportPrimitives.CreatePoint();
-        var identity = JQuaternion.Identity;
-        foreach (var proxy in candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !world.TryGetOwner(proxy, out var c) || !Accept(c) || c.Host is not { } host)
-            {
-                continue;
-            }
-            var bodyOrientation = host.Native.Orientation;
-            var bodyPosition = host.Native.Position;
-            if (!NarrowPhase.Overlap(in support, in shape, in q, in bodyOrientation, in at, in bodyPosition))
-            {
-                continue;
-            }
-            // Nearest first: the distance from the centre to the shape, 0 when the centre is inside.
-            var distance = NarrowPhase.Distance(in point, in shape, in identity, in bodyOrientation, in at, in bodyPosition,
-                out _, out _, out _, out var d) ? d : 0f;
-            KeepNearest(c, distance);
-        }
-        candidates.Clear();
         overlaps.Sort(static (x, y) =>
         {
             var byDistance = x.Distance.CompareTo(y.Distance);
@@ -378,7 +383,6 @@ internal sealed class PhysicsQueries
 
     private int CopyHits(Span<RaycastHit> results)
     {
-        candidates.Clear();
         hits.Sort(static (x, y) =>
         {
             var byDistance = x.Distance.CompareTo(y.Distance);

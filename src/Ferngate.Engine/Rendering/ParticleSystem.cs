@@ -293,6 +293,31 @@ public sealed class ParticleSystem : Behaviour
         return total;
     }
 
+    // Room for what the system keeps alive at once is made as its scene loads or it is cloned: a first emission in
+    // a fight grows nothing. A system set up in code grows as it emits.
+    protected internal override void OnAfterDeserialize()
+    {
+        var bursts = emission.BurstData;
+        burstsDone = new int[bursts.Length];
+        var longest = Highest(main.StartLifetime);
+        var alive = Highest(emission.RateOverTime) * longest;
+        // A looping system's bursts come again each cycle, a repeating burst each interval, while the earlier ones live.
+        var cycles = main.Loop ? MathF.Ceiling(longest / main.Duration) + 1f : 1f;
+        foreach (var b in bursts)
+        {
+            var repeats = b.CycleCount == 1 ? 1f : MathF.Ceiling(longest / MathF.Max(b.RepeatInterval, 0.01f)) + 1f;
+            alive += b.MaxCount * cycles * (b.CycleCount > 1 ? MathF.Min(repeats, b.CycleCount) : repeats);
+        }
+        var size = (int)MathF.Min(MathF.Ceiling(alive * 1.1f) + 2f, main.MaxParticles);
+        if (particles.Length < size)
+        {
+            particles = new Particle[size];
+        }
+    }
+
+    private static float Highest(in MinMaxCurve curve) =>
+        curve.Mode == ParticleSystemCurveMode.Constant ? curve.Constant : MathF.Max(curve.ConstantMin, curve.ConstantMax);
+
     protected internal override void OnEnable()
     {
         Register();

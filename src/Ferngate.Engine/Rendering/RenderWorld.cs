@@ -11,8 +11,9 @@ public sealed class RenderWorld : EngineModule
     private readonly Dictionary<Renderer, int> rendererSlots = new(ReferenceEqualityComparer.Instance);
     private int rendererHoles;
     private readonly List<Light> lights = [];
-    private readonly List<ParticleSystem> particleSystems = [];
-    private readonly List<TrailRenderer> trails = [];
+    // Room for a level's effects from the start: the first of them to play registers without growing a list.
+    private readonly List<ParticleSystem> particleSystems = new(256);
+    private readonly List<TrailRenderer> trails = new(64);
     private readonly List<Camera> sortedCameras = [];
     private bool camerasDirty = true;
 

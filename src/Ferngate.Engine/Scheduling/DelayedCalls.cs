@@ -122,9 +122,13 @@ internal static class DelayedCalls
 
     private static Action<Behaviour> Open(MethodInfo method)
     {
-        if (method.ReturnType != typeof(void))
+        var result = method.ReturnType;
+        if (result != typeof(void))
         {
-            return b => method.Invoke(b, null);
+            // A method with a result is called through a typed delegate too, so that its call boxes nothing.
+            return result.IsByRef || result.IsPointer || result.IsByRefLike
+                ? b => method.Invoke(b, null)
+                : ((Binder)Activator.CreateInstance(typeof(ValueBinder<,>).MakeGenericType(method.DeclaringType!, result))!).Bind(method);
         }
         var declaring = method.DeclaringType!;
         if (!Binders.TryGetValue(declaring, out var binder))
@@ -146,6 +150,15 @@ internal static class DelayedCalls
         public override Action<Behaviour> Bind(MethodInfo method)
         {
             var call = method.CreateDelegate<Action<T>>();
+            return b => call((T)b);
+        }
+    }
+
+    private sealed class ValueBinder<T, TResult> : Binder where T : Behaviour
+    {
+        public override Action<Behaviour> Bind(MethodInfo method)
+        {
+            var call = method.CreateDelegate<Func<T, TResult>>();
             return b => call((T)b);
         }
     }

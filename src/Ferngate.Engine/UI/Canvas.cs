@@ -24,6 +24,9 @@ public sealed class Canvas : Behaviour
     [NonSerialized] private RectTransform? rect;
     [NonSerialized] internal int RegistrationOrder;
 
+    // Its own list of elements, made with the canvas as its scene loads: a panel first shown in play lists them without garbage.
+    [NonSerialized] internal readonly CanvasFrame Frame = new();
+
     /// <summary>
     /// Turns a world point into a screen point (pixels, bottom-left) for world-space canvases and 3D text;
     /// the drawing backend sets it from the main camera. Without it, those are not drawn or hit.

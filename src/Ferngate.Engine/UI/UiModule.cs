@@ -26,9 +26,9 @@ internal sealed class CanvasFrame
 /// </summary>
 public sealed class UiModule : EngineModule
 {
-    private readonly List<Canvas> canvases = [];
+    // Room for a level's panels from the start: one first shown in play registers without growing the list.
+    private readonly List<Canvas> canvases = new(64);
     private readonly List<CanvasFrame> frames = [];
-    private readonly List<CanvasFrame> framePool = [];
     private readonly List<Graphic> fading = new(32);
     private int registrations;
     private bool sorted;
@@ -134,10 +134,6 @@ public sealed class UiModule : EngineModule
     /// <summary>Lays every canvas out for the current screen and lists its elements in drawing order.</summary>
     public void Layout()
     {
-        foreach (var f in frames)
-        {
-            framePool.Add(f);
-        }
         frames.Clear();
         if (!sorted)
         {
@@ -150,11 +146,7 @@ public sealed class UiModule : EngineModule
                 continue;
             }
             canvas.PlaceOnScreen(Screen.Width, Screen.Height);
-            var frame = framePool.Count > 0 ? framePool[^1] : new CanvasFrame();
-            if (framePool.Count > 0)
-            {
-                framePool.RemoveAt(framePool.Count - 1);
-            }
+            var frame = canvas.Frame;
             frame.Canvas = canvas;
             frame.Nodes.Clear();
             var (alpha, _, blocks) = CanvasGroup.Combined(canvas.GameObject);

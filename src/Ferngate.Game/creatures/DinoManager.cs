@@ -35,7 +35,8 @@ public class DinoManager : Behaviour
     public bool EnemyFreezesOrNot;
 
     [NonSerialized]
-    private readonly List<Dino_AI> ticked = new(64);
+    private const int Pack = 64;
+    private readonly List<Dino_AI> ticked = new(Pack);
 
     /// <summary>The dinosaurs the last pass ticked, in order.</summary>
     public IReadOnlyList<Dino_AI> LastPass => ticked;
@@ -44,6 +45,11 @@ public class DinoManager : Behaviour
     {
         Instance = this;
         RunUpdate = true;
+        // Room for a level's pack from the start: dinosaurs released in play join without growing a list.
+        foreach (var list in (List<Dino_AI>[])[AllEnemies, toTick, overrideUpdateOrder])
+        {
+            list.EnsureCapacity(Pack);
+        }
         endFrame = new WaitForEndOfFrame();
         e = myUpdate();
         e2 = StartCoroutine(e);

@@ -408,8 +408,20 @@ public class AttackBehavior : Behaviour
     /// <summary>Sorts cover objects nearest first.</summary>
     public void SortPosition(List<Transform> positions)
     {
-        objectDistanceComparer = new ObjectDistanceComparer(Transform);
-        positions.Sort(objectDistanceComparer);
+        var comparer = objectDistanceComparer ??= new ObjectDistanceComparer(Transform);
+        comparer.referenceObject = Transform;
+        // An insertion sort: the list's own sort makes a delegate each call, and a search finds few covers.
+        for (var i = 1; i < positions.Count; i++)
+        {
+            var item = positions[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(positions[j], item) > 0)
+            {
+                positions[j + 1] = positions[j];
+                j--;
+            }
+            positions[j + 1] = item;
+        }
     }
 
     /// <summary>Lets go of the held spot: it is free for others and this soldier is in the open.</summary>

@@ -34,7 +34,8 @@ public class EnemiesManager : Behaviour
     public bool EnemyFreezesOrNot;
 
     [NonSerialized]
-    private readonly List<EnemyAI> ticked = new(64);
+    private const int Squad = 64;
+    private readonly List<EnemyAI> ticked = new(Squad);
 
     /// <summary>The soldiers the last pass ticked, in order.</summary>
     public IReadOnlyList<EnemyAI> LastPass => ticked;
@@ -55,10 +56,11 @@ public class EnemiesManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        // Room for a level's soldiers from the start: the registry grows as waves come in.
-        AllEnemies.EnsureCapacity(64);
-        toTick.EnsureCapacity(64);
-        EnemiesAvailableToChase.EnsureCapacity(64);
+        // Room for a level's soldiers from the start: those woken or sent in play join without growing a list.
+        foreach (var list in (List<EnemyAI>[])[EnemiesAvailableToChase, EnemiesOnPatrol, AllEnemies, overrideUpdateOrder, toTick])
+        {
+            list.EnsureCapacity(Squad);
+        }
     }
 
     protected override void Start()

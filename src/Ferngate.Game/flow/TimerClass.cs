@@ -22,6 +22,9 @@ public sealed class TimerClass : Behaviour
     // The flag outlives its scene; a new countdown starts clean even where no level set-up ran.
     protected override void Awake() => TimerOver = false;
 
+    // The readings are made as the scene loads: the countdown is shown, and starts, only when the intro ends.
+    protected override void OnAfterDeserialize() => PrepareTexts();
+
     protected override void Start()
     {
         PrepareTexts();
@@ -70,7 +73,7 @@ public sealed class TimerClass : Behaviour
     {
         const int MostSeconds = 100 * 60;
         var whole = (int)MathF.Floor(Math.Max(0f, time));
-        if (whole >= MostSeconds)
+        if (whole >= MostSeconds || texts?.Length == whole + 1)
         {
             return;
         }

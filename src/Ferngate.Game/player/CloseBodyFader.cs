@@ -15,25 +15,37 @@ public sealed class CloseBodyFader : Behaviour
     [NonSerialized]
     private readonly Collider[] found = new Collider[32];
 
-    [NonSerialized]
-    private readonly HashSet<GameObject> near = [];
+    // Room for a pack at the lens from the start: the first bodies of a fight to come close make no garbage.
+    private const int Bodies = 16;
+    private const int PartsOfABody = 64;
 
     [NonSerialized]
-    private readonly HashSet<GameObject> hidden = [];
+    private readonly HashSet<GameObject> near = new(Bodies);
 
     [NonSerialized]
-    private readonly List<GameObject> shown = [];
+    private readonly HashSet<GameObject> hidden = new(Bodies);
+
+    [NonSerialized]
+    private readonly List<GameObject> shown = new(Bodies);
 
     // What each hidden body had drawn, so only that is drawn again.
     [NonSerialized]
-    private readonly Dictionary<GameObject, List<Renderer>> turnedOff = [];
+    private readonly Dictionary<GameObject, List<Renderer>> turnedOff = new(Bodies);
 
     // Lists handed back when a body shows again, and one for the lookup: fading bodies in a fight allocates nothing.
     [NonSerialized]
-    private readonly Stack<List<Renderer>> spareLists = new();
+    private readonly Stack<List<Renderer>> spareLists = new(Bodies);
 
     [NonSerialized]
-    private readonly List<Renderer> renderers = new(32);
+    private readonly List<Renderer> renderers = new(PartsOfABody);
+
+    protected override void Awake()
+    {
+        while (spareLists.Count < Bodies)
+        {
+            spareLists.Push(new List<Renderer>(PartsOfABody));
+        }
+    }
 
     /// <summary>Bodies not drawn now.</summary>
     public IReadOnlyCollection<GameObject> Hidden => hidden;

@@ -32,16 +32,7 @@ internal sealed class AnimationEventDispatcher(Component owner)
             return;
         }
         var go = owner.GameObject;
-        if (go.Components.Count != componentCount)
-        {
-            receivers.Clear();
-            componentCount = go.Components.Count;
-        }
-        if (!receivers.TryGetValue(e.FunctionName, out var list))
-        {
-            list = Bind(go, e.FunctionName);
-            receivers[e.FunctionName] = list;
-        }
+        var list = Receivers(go, e.FunctionName);
         if (list.Length == 0)
         {
             bool first;
@@ -70,6 +61,30 @@ internal sealed class AnimationEventDispatcher(Component owner)
                 Lifecycle.Report(r.Target, $"animation event {e.FunctionName}", ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
             }
         }
+    }
+
+    /// <summary>Looks up the receivers of <paramref name="functionName"/> ahead of its first event, as a load does.</summary>
+    public void Prepare(string functionName)
+    {
+        if (owner.IsAttached && !owner.IsDestroyed)
+        {
+            Receivers(owner.GameObject, functionName);
+        }
+    }
+
+    private Receiver[] Receivers(GameObject go, string name)
+    {
+        if (go.Components.Count != componentCount)
+        {
+            receivers.Clear();
+            componentCount = go.Components.Count;
+        }
+        if (!receivers.TryGetValue(name, out var list))
+        {
+            list = Bind(go, name);
+            receivers[name] = list;
+        }
+        return list;
     }
 
     private Receiver[] Bind(GameObject go, string name)
