@@ -188,7 +188,8 @@ internal sealed partial class PhysicsWorld
             }
         }
         rebuild |= AdoptSubtree(body);
-        rebuild |= CentreOfMass(body, rb) != body.Com;
+        // A kinematic body keeps the centre of mass it was built with when colliders leave it (see Detach).
+        rebuild |= !(rb.IsKinematic && body.BuiltKinematic) && CentreOfMass(body, rb) != body.Com;
         if (rebuild)
         {
             RemakeJointsOf(body);

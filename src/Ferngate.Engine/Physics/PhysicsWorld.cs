@@ -691,9 +691,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         RebuildJointPairs();
     }
 
-    private bool Jointed(PhysicsBody body)
+    // Joints switched off with their limb count too: they come back to the body as it is now.
+    private bool Jointed(PhysicsBody body) => Jointed(joints, body) || Jointed(keptJoints, body);
+
+    private static bool Jointed(List<Joint> list, PhysicsBody body)
     {
-        foreach (var joint in joints)
+        foreach (var joint in list)
         {
             if (joint.BodyA == body || joint.BodyB == body || joint.GetComponent<Rigidbody>()?.Body == body || joint.ConnectedBody?.Body == body)
             {
