@@ -31,11 +31,11 @@ public sealed class ShootingSteadyFrameTests : GameTest
 
     [Theory]
     [InlineData("GamePlay", 15, Seat.OnFoot, false)]
-    [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
-    [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
+    [InlineData("JungleEnv", 7, Seat.OnFoot, true, 4, false, 20f)]
+    [InlineData("ZooEnv", 10, Seat.OnFoot, true, 5, true)]
     [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The enemy tanks fall within a few shells and the chapter ends; unfought, they destroy the player's tank.")]
     [InlineData("JeepEnv", 6, Seat.MountedGun, true, Skip = "A gun crew's fall and what the nests do when hit still allocate.")]
-    public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
+    public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies, int warmUntilLeft = 0, bool keepLast = false, float seconds = 10f)
     {
         var bot = PlayerBot.StartChapter(level, scene, secondary: 5, primary: 5);
         var shooter = seat switch
@@ -45,16 +45,26 @@ public sealed class ShootingSteadyFrameTests : GameTest
             _ => new FootShooter(bot, atEnemies),
         };
         Assert.True(bot.PassDialogue());
-        // Long enough for every pool, path and clip to have been made once, reloads and switches included.
-        shooter.Run(15f);
+        // Long enough for every pool, path and clip to have been made once, reloads and switches included. Where the
+        // enemies all come at once, the first kills are the warm-up and the later ones are measured (with the bodies
+        // of the first going, where the stretch is long enough); where the last kill ends the chapter, the last one is
+        // left standing.
+        shooter.Run(15f, warmUntilLeft);
         var shotsBefore = shooter.Shots;
+        var struckBefore = shooter.Struck;
 
         // Only the frames are measured: the bot's own reading of the world and feeding of input are not the game's.
-        var allocated = shooter.Run(10f);
+        var allocated = shooter.Run(seconds, keepLast ? 1 : 0);
         var shots = shooter.Shots - shotsBefore;
         output.WriteLine($"{scene} {level} {seat}: {shots} shots, {allocated} B, {(shots > 0 ? allocated / shots : 0)} B a shot");
 
         Assert.True(shots >= 5, $"only {shots} shots");
+        if (atEnemies && shooter.Struck is { } struck && struckBefore is { } before)
+        {
+            var (hits, kills) = (struck.Hits - before.Hits, struck.Kills - before.Kills);
+            output.WriteLine($"{hits} hits, {kills} kills, {shooter.EnemiesLeft} enemies left");
+            Assert.True(hits > 0 && kills > 0, $"{hits} hits and {kills} kills while measured");
+        }
         Assert.Equal(0L, allocated);
     }
 
@@ -67,11 +77,17 @@ public sealed class ShootingSteadyFrameTests : GameTest
 
         public abstract int Shots { get; }
 
-        /// <summary>Fires for this long; returns the bytes the frames allocated.</summary>
-        public long Run(float seconds)
+        /// <summary>Hits on enemies and enemies killed so far, where this seat counts them.</summary>
+        public virtual (int Hits, int Kills)? Struck => null;
+
+        /// <summary>Enemies still standing, where this seat counts them.</summary>
+        public virtual int EnemiesLeft => int.MaxValue;
+
+        /// <summary>Fires for this long, or until no more than <paramref name="untilLeft"/> enemies stand; returns the bytes the frames allocated.</summary>
+        public long Run(float seconds, int untilLeft = 0)
         {
             var allocated = 0L;
-            for (var t = 0f; t < seconds; t += PlayerBot.FrameTime)
+            for (var t = 0f; t < seconds && (untilLeft == 0 || EnemiesLeft > untilLeft); t += PlayerBot.FrameTime)
             {
                 Each();
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -110,8 +126,16 @@ public sealed class ShootingSteadyFrameTests : GameTest
         private int lastBullets = -1;
         private GameObject? target;
         private float retarget;
+        private readonly Dictionary<Dino_Stats, float> enemies = [];
+        private int hits;
+        private int kills;
 
         public override int Shots => shots;
+
+        public override (int Hits, int Kills)? Struck => (hits, kills);
+
+        // None seen yet counts as not counted: the first frame has not looked.
+        public override int EnemiesLeft => AtEnemies && enemies.Count > 0 ? enemies.Count(e => PlayerBot.LivingMeatEater(e.Key)) : int.MaxValue;
 
         protected override void Each()
         {
@@ -128,6 +152,13 @@ public sealed class ShootingSteadyFrameTests : GameTest
             if ((retarget -= PlayerBot.FrameTime) <= 0f)
             {
                 retarget = 1f;
+                foreach (var dino in EngineObject.FindObjectsOfType<Dino_Stats>())
+                {
+                    if (PlayerBot.LivingMeatEater(dino))
+                    {
+                        enemies.TryAdd(dino, dino.health);
+                    }
+                }
                 target = AtEnemies ? PlayerBot.Nearest<Dino_Stats>(PlayerBot.LivingMeatEater)?.GameObject : null;
             }
             var aim = target.IsAlive() && Vector3.Distance(target.Transform.Position, PlayerBot.View.Position) < 40f
@@ -144,6 +175,21 @@ public sealed class ShootingSteadyFrameTests : GameTest
                 shots += lastBullets - bullets;
             }
             lastBullets = bullets;
+            foreach (var (dino, health) in enemies.ToList())
+            {
+                // A body already down is not hit again; below zero means counted.
+                if (health < 0f)
+                {
+                    continue;
+                }
+                if (dino.health < health)
+                {
+                    hits++;
+                }
+                var down = dino.health <= 0f || dino.IsKilled;
+                kills += down ? 1 : 0;
+                enemies[dino] = down ? -1f : dino.health;
+            }
         }
     }
 

@@ -98,6 +98,18 @@ public abstract partial class Behaviour : Component
     /// <summary>Calls this object's own parameterless method by name after <paramref name="time"/> scaled seconds.</summary>
     public void Invoke(string methodName, float time) => DelayedCalls.Schedule(this, methodName, time, -1f);
 
+    /// <summary>
+    /// Finds the named methods now (at start), so that the first <see cref="Invoke"/> of each in play makes nothing;
+    /// a name without a parameterless method is warned about as an <see cref="Invoke"/> of it would be.
+    /// </summary>
+    public void PrepareInvoke(params string[] methodNames)
+    {
+        foreach (var name in methodNames)
+        {
+            DelayedCalls.Prepare(this, name);
+        }
+    }
+
     public void InvokeRepeating(string methodName, float time, float repeatRate) =>
         DelayedCalls.Schedule(this, methodName, time, Math.Max(repeatRate, 0f));
 

@@ -45,6 +45,8 @@ internal static class DelayedCalls
         });
     }
 
+    public static void Prepare(Behaviour target, string methodName) => Resolve(target, methodName);
+
     /// <summary>Finds a parameterless method on the behaviour's own type (any visibility), once per type and name.</summary>
     internal static MethodInfo? FindMethod(Type type, string methodName, Type? returnType)
     {

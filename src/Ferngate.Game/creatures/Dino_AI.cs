@@ -176,6 +176,9 @@ public sealed partial class Dino_AI : Behaviour
         agent = GetComponent<NavMeshAgent>();
         charStats!.Init();
         commonBehaviors!.Init();
+        // Found now, so that a dinosaur's first attack, bite or roar in a fight makes nothing.
+        PrepareInvoke(nameof(ChangeAttackAnim), nameof(DamagePlayer), nameof(DisableBloodEffect), nameof(PlayerDie),
+            nameof(EnableDinoSound), nameof(EnableDinoAttackSound), nameof(ChaseBehaviour));
 
         AI_States = States.Patrol;
         anim = Herbivoures ? GameObject.GetComponentInChildren<Animation>() : GetComponent<Animation>();

@@ -36,6 +36,8 @@ public abstract class ObjectiveCounter : Behaviour
     protected override void Awake()
     {
         Register();
+        // Found now, so that the kill that completes the objective makes nothing.
+        PrepareInvoke(nameof(DeactiveObjectivePanel), nameof(LevelComplete));
         Counter = Transform.ChildCount;
         if (CountText.IsAlive())
         {
