@@ -187,8 +187,57 @@ public class AudioMixerTests : EngineTest
         Assert.Equal(2205 * 2, AudioMixer.Current.LastFrame.Length);
         Assert.Equal(0.5f * 0.8f * 0.5f, AudioMixer.Current.LastFrame[^1], 4);
         Runtime.Step(10, 0.05f);
-        Assert.True(source.GameObject.IsDestroyed);
+        Assert.False(source.GameObject.ActiveSelf);
         Assert.Equal(0, AudioMixer.Current.VoiceCount);
+    }
+
+    [Fact]
+    public void ClipsAtAPointReuseTheirObjectsSoundAsNewAndAllocateNothingOnceWarm()
+    {
+        Listener();
+        var clip = Constant(0.5f, 0.1f);
+        var first = AudioSource.PlayClipAtPoint(clip, new Vector3(0f, 0f, 2f), 0.8f)!;
+        var second = AudioSource.PlayClipAtPoint(clip, new Vector3(0f, 0f, 2f), 0.8f)!;
+        Assert.NotSame(first, second);
+        Runtime.Frame(0.05f);
+        var both = AudioMixer.Current.LastFrame[^1];
+        // What a caller changed on a source it was handed does not carry over to the next sound.
+        first.Pitch = 2f;
+        first.Mute = true;
+        Runtime.Step(10, 0.05f);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        var again = AudioSource.PlayClipAtPoint(clip, new Vector3(0f, 0f, 2f), 0.8f)!;
+        var also = AudioSource.PlayClipAtPoint(clip, new Vector3(0f, 0f, 2f), 0.8f)!;
+        Assert.Equal([first, second], new[] { again, also }.OrderBy(s => s == first ? 0 : 1));
+        Assert.True(again.GameObject.ActiveSelf);
+        Runtime.Frame(0.05f);
+        Assert.Equal(both, AudioMixer.Current.LastFrame[^1], 5);
+
+        Runtime.Step(10, 0.05f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            AudioSource.PlayClipAtPoint(clip, new Vector3(i, 0f, 2f));
+            AudioSource.PlayClipAtPoint(clip, new Vector3(0f, i, 2f));
+            Runtime.Step(10, 0.05f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AClipAtAPointWhoseObjectWentWithItsSceneGetsANewOne()
+    {
+        Listener();
+        var clip = Constant(0.5f, 0.1f);
+        var first = AudioSource.PlayClipAtPoint(clip, Vector3.Zero)!;
+        Runtime.Step(10, 0.05f);
+        EngineObject.Destroy(first.GameObject);
+        Runtime.Frame(0.05f);
+
+        var next = AudioSource.PlayClipAtPoint(clip, Vector3.Zero)!;
+        Assert.NotSame(first, next);
+        Assert.True(next.IsPlaying);
     }
 
     [Fact]

@@ -7,7 +7,11 @@ public sealed class Caller : Behaviour
 {
     public readonly List<string> Calls = [];
 
+    public int Ticks { get; private set; }
+
     public void Ping() => Calls.Add($"ping@{Time.FrameCount}");
+
+    public void Tick() => Ticks++;
 
     private void Hidden() => Calls.Add("hidden");
 
@@ -58,6 +62,18 @@ public class SchedulingTests : EngineTest
         Runtime.Frame(Dt);
         Assert.Equal(["ping@2"], caller.Calls);
         Assert.False(caller.IsInvoking(nameof(Caller.Ping)));
+    }
+
+    [Fact]
+    public void AFirstCallIsScheduledWithoutAllocatingAndStillRuns()
+    {
+        Runtime.Frame(Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        caller.Invoke(nameof(Caller.Tick), 0f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Frame(Dt);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, caller.Ticks);
     }
 
     [Fact]

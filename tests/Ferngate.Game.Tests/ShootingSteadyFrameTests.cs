@@ -31,11 +31,11 @@ public sealed class ShootingSteadyFrameTests : GameTest
 
     [Theory]
     [InlineData("GamePlay", 15, Seat.OnFoot, false)]
-    [InlineData("JungleEnv", 7, Seat.OnFoot, true, Skip = "A hit on a dinosaur, its death and its body's removal still allocate.")]
-    [InlineData("ZooEnv", 10, Seat.OnFoot, true, Skip = "The raptors fall within seconds and the chapter ends; unfought, they kill the player.")]
+    [InlineData("JungleEnv", 7, Seat.OnFoot, true, 4, false, 20f)]
+    [InlineData("ZooEnv", 10, Seat.OnFoot, true, 5, true)]
     [InlineData("ZooEnv", 9, Seat.Tank, true, Skip = "The fight holds (six shells in 14 s, a tank destroyed, one spared) but allocates about 240 B a shell: 100-200 B inside the physics library's step as a shell meets the ground, and about 0.5 KB at a tank's destruction (its wreck's collider joining the world, the blast sound's object).")]
     [InlineData("JeepEnv", 6, Seat.MountedGun, true)]
-    public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies)
+    public void WhileThePlayerKeepsFiringASteadyFrameAllocatesNothing(string scene, int level, Seat seat, bool atEnemies, int warmUntilLeft = 0, bool keepLast = false, float seconds = 10f)
     {
         var bot = PlayerBot.StartChapter(level, scene, secondary: 5, primary: 5);
         var shooter = seat switch
@@ -45,15 +45,19 @@ public sealed class ShootingSteadyFrameTests : GameTest
             _ => new FootShooter(bot, atEnemies),
         };
         Assert.True(bot.PassDialogue());
-        // Long enough for every pool, path and clip to have been made once, reloads and switches included.
-        shooter.Run(15f);
+        // Long enough for every pool, path and clip to have been made once, reloads and switches included. Where the
+        // enemies all come at once, the first kills are the warm-up and the later ones are measured (with the bodies
+        // of the first going, where the stretch is long enough); where the last kill ends the chapter, the last one is
+        // left standing.
+        shooter.Run(15f, warmUntilLeft);
         var shotsBefore = shooter.Shots;
         var hitsBefore = shooter.Hits;
         var standingBefore = shooter.Standing();
+        var struckBefore = shooter.Struck;
 
         // Only the frames are measured: the bot's own reading of the world and feeding of input are not the game's.
         // The cannon takes a shot every 2.5 s or so: its stretch is longer for the same count.
-        var allocated = shooter.Run(seat == Seat.Tank ? 14f : 10f);
+        var allocated = shooter.Run(seat == Seat.Tank ? 14f : seconds, keepLast ? 1 : 0);
         var shots = shooter.Shots - shotsBefore;
         output.WriteLine($"{scene} {level} {seat}: {shots} shots, {allocated} B, {(shots > 0 ? allocated / shots : 0)} B a shot");
 
@@ -73,6 +77,12 @@ public sealed class ShootingSteadyFrameTests : GameTest
             Assert.True(shooter.Hits > hitsBefore, "no shot hit an enemy");
             Assert.True(shooter.Standing() < standingBefore, $"all {standingBefore} enemies in reach still stand");
         }
+        if (atEnemies && shooter.Struck is { } struck && struckBefore is { } before)
+        {
+            var (hits, kills) = (struck.Hits - before.Hits, struck.Kills - before.Kills);
+            output.WriteLine($"{hits} hits, {kills} kills, {shooter.EnemiesLeft} enemies left");
+            Assert.True(hits > 0 && kills > 0, $"{hits} hits and {kills} kills while measured");
+        }
         Assert.Equal(0L, allocated);
     }
 
@@ -91,11 +101,17 @@ public sealed class ShootingSteadyFrameTests : GameTest
         /// <summary>Enemies still standing, where the seat counts its hits.</summary>
         public virtual int Standing() => 0;
 
-        /// <summary>Fires for this long; returns the bytes the frames allocated.</summary>
-        public long Run(float seconds)
+        /// <summary>Hits on enemies and enemies killed so far, where this seat counts them.</summary>
+        public virtual (int Hits, int Kills)? Struck => null;
+
+        /// <summary>Enemies still standing, where this seat counts them.</summary>
+        public virtual int EnemiesLeft => int.MaxValue;
+
+        /// <summary>Fires for this long, or until no more than <paramref name="untilLeft"/> enemies stand; returns the bytes the frames allocated.</summary>
+        public long Run(float seconds, int untilLeft = 0)
         {
             var allocated = 0L;
-            for (var t = 0f; t < seconds; t += PlayerBot.FrameTime)
+            for (var t = 0f; t < seconds && (untilLeft == 0 || EnemiesLeft > untilLeft); t += PlayerBot.FrameTime)
             {
                 Each();
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -134,8 +150,16 @@ public sealed class ShootingSteadyFrameTests : GameTest
         private int lastBullets = -1;
         private GameObject? target;
         private float retarget;
+        private readonly Dictionary<Dino_Stats, float> enemies = [];
+        private int hits;
+        private int kills;
 
         public override int Shots => shots;
+
+        public override (int Hits, int Kills)? Struck => (hits, kills);
+
+        // None seen yet counts as not counted: the first frame has not looked.
+        public override int EnemiesLeft => AtEnemies && enemies.Count > 0 ? enemies.Count(e => PlayerBot.LivingMeatEater(e.Key)) : int.MaxValue;
 
         protected override void Each()
         {
@@ -152,6 +176,13 @@ public sealed class ShootingSteadyFrameTests : GameTest
             if ((retarget -= PlayerBot.FrameTime) <= 0f)
             {
                 retarget = 1f;
+                foreach (var dino in EngineObject.FindObjectsOfType<Dino_Stats>())
+                {
+                    if (PlayerBot.LivingMeatEater(dino))
+                    {
+                        enemies.TryAdd(dino, dino.health);
+                    }
+                }
                 target = AtEnemies ? PlayerBot.Nearest<Dino_Stats>(PlayerBot.LivingMeatEater)?.GameObject : null;
             }
             var aim = target.IsAlive() && Vector3.Distance(target.Transform.Position, PlayerBot.View.Position) < 40f
@@ -168,6 +199,21 @@ public sealed class ShootingSteadyFrameTests : GameTest
                 shots += lastBullets - bullets;
             }
             lastBullets = bullets;
+            foreach (var (dino, health) in enemies.ToList())
+            {
+                // A body already down is not hit again; below zero means counted.
+                if (health < 0f)
+                {
+                    continue;
+                }
+                if (dino.health < health)
+                {
+                    hits++;
+                }
+                var down = dino.health <= 0f || dino.IsKilled;
+                kills += down ? 1 : 0;
+                enemies[dino] = down ? -1f : dino.health;
+            }
         }
     }
 

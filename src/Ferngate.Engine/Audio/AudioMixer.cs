@@ -11,7 +11,7 @@ internal sealed class Voice
     public float VolumeScale;
     public bool OneShot;
     public int DelayFrames;
-    public bool DestroyObjectWhenDone;
+    public bool PointSource;
     public bool HasGain;
     public float GainLeft;
     public float GainRight;
@@ -39,6 +39,9 @@ public sealed class AudioMixer : EngineModule
     private const int PooledVoices = 64;
     private readonly List<Voice> voices = new(PooledVoices);
     private readonly Stack<Voice> pool = new(PooledVoices);
+
+    // Sources of clips played at a point, switched off between sounds: once there are enough, a sound at a point makes no object.
+    private readonly Stack<AudioSource> pointSources = new();
     private readonly float[] block = new float[MaxBlockFrames * 2];
     private readonly float[] ring = new float[RingFrames * 2];
     private int lastBlockFrames;
@@ -180,6 +183,32 @@ public sealed class AudioMixer : EngineModule
     /// <summary>Rendered frames waiting for the device.</summary>
     public int PendingOutputFrames => ringCount;
 
+    /// <summary>A switched-off source of an earlier sound at a point, switched on again; a new one when none is left.</summary>
+    internal AudioSource TakePointSource()
+    {
+        while (pointSources.TryPop(out var kept))
+        {
+            // Its scene may have gone since.
+            if (kept.IsAlive() && !kept.IsDestroyPending && !kept.GameObject.IsDestroyPending)
+            {
+                kept.GameObject.SetActive(true);
+                return kept;
+            }
+        }
+        var source = new GameObject("One shot audio").AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        return source;
+    }
+
+    /// <summary>The clip now on <paramref name="source"/>'s main voice goes back to the point sources when it ends.</summary>
+    internal static void ReturnWhenDone(AudioSource source)
+    {
+        if (source.mainVoice is { } v)
+        {
+            v.PointSource = true;
+        }
+    }
+
     internal void StartMain(AudioSource source, AudioClip clip, int delayFrames)
     {
         StopMain(source);
@@ -259,6 +288,7 @@ public sealed class AudioMixer : EngineModule
             Retire(i);
         }
         Listeners.Clear();
+        pointSources.Clear();
         lastBlockFrames = 0;
         frameCarry = 0;
         framesRendered = 0;
@@ -337,7 +367,7 @@ public sealed class AudioMixer : EngineModule
         v.VolumeScale = volumeScale;
         v.OneShot = oneShot;
         v.DelayFrames = 0;
-        v.DestroyObjectWhenDone = false;
+        v.PointSource = false;
         v.HasGain = false;
         v.Done = false;
         voices.Add(v);
@@ -350,9 +380,10 @@ public sealed class AudioMixer : EngineModule
         Finish(v);
         voices.RemoveAt(index);
         var s = v.Source;
-        if (v.DestroyObjectWhenDone && s.IsAlive() && !s.IsDestroyPending)
+        if (v.PointSource && s.IsAlive() && !s.IsDestroyPending)
         {
-            EngineObject.Destroy(s.GameObject);
+            s.GameObject.SetActive(false);
+            pointSources.Push(s);
         }
         v.Source = null!;
         v.Clip = null!;

@@ -214,26 +214,41 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause() => paused = false;
 
-    /// <summary>Plays a clip once at a point through a temporary object that is removed when it ends.</summary>
+    /// <summary>
+    /// Plays a clip once at a point through an object of its own, switched off when the clip ends and taken again by a
+    /// later sound at a point; the source is only the caller's until then.
+    /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is null)
         {
             return null;
         }
-        var go = new GameObject("One shot audio");
-        go.Transform.Position = position;
-        var source = go.AddComponent<AudioSource>();
-        source.playOnAwake = false;
+        var mixer = AudioMixer.Current;
+        var source = mixer.TakePointSource();
+        source.SetPointDefaults();
+        source.Transform.Position = position;
         source.clip = clip;
         source.spatialBlend = 1f;
         source.Volume = volume;
         source.Play();
-        if (source.mainVoice is { } v)
-        {
-            v.DestroyObjectWhenDone = true;
-        }
+        AudioMixer.ReturnWhenDone(source);
         return source;
+    }
+
+    // A source taken again sounds as a new one would, whatever its last caller set.
+    private void SetPointDefaults()
+    {
+        pitch = 1f;
+        loop = false;
+        mute = false;
+        panStereo = 0f;
+        minDistance = 1f;
+        maxDistance = 500f;
+        rolloffMode = AudioRolloffMode.Logarithmic;
+        ignoreListenerPause = false;
+        ignoreListenerVolume = false;
+        priority = 128;
     }
 
     /// <summary>Gain of the positioned part at a distance from the listener, by the roll-off mode.</summary>

@@ -12,7 +12,8 @@ internal static class Lifecycle
     private static readonly List<Behaviour> StartQueue = [];
     private static readonly List<Behaviour> StartScratch = [];
     private static readonly List<EngineObject> PendingDestroy = [];
-    private static readonly List<(EngineObject Target, float Due)> TimedDestroy = [];
+    // Sized for a fight's worth of bodies and effects waiting at once, so that a death mid-play does not grow it.
+    private static readonly List<(EngineObject Target, float Due)> TimedDestroy = new(128);
     private static readonly HashSet<(int, string)> Reported = [];
     // Activation, batches and destruction nest (an Awake may activate or destroy something else), so each level
     // rents its own list; pooled, so that switching objects on and off in play allocates nothing.

@@ -194,6 +194,18 @@ public abstract class Collider : Behaviour
         return best;
     }
 
+    /// <summary>
+    /// Builds the physics shapes of this switched-off collider now (at load), so that switching it on later (a body
+    /// that falls dead) builds nothing in play. Does nothing for one that is on, already built, or under a rigid body.
+    /// </summary>
+    public void Prebuild()
+    {
+        if (!Enabled)
+        {
+            PhysicsWorld.Current.Prebuild(this);
+        }
+    }
+
     protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
     protected internal sealed override void OnDisable() => PhysicsWorld.Current.RemoveCollider(this);

@@ -217,6 +217,20 @@ internal sealed partial class PhysicsWorld
         jointsDirty = true;
     }
 
+    /// <summary>
+    /// A switched-off collider of its own (no rigid body above it) that was never on gets its host and shapes now,
+    /// kept aside as a collider switched off is, so that switching it on in play builds nothing.
+    /// </summary>
+    public void Prebuild(Collider c)
+    {
+        if (c.Registered || c.Parked || c is WheelCollider || !c.IsAttached || !c.GameObject.ActiveInHierarchy || FindBody(c) is not null)
+        {
+            return;
+        }
+        AddCollider(c);
+        RemoveCollider(c);
+    }
+
     /// <summary>Lets go of what a switched-off collider kept (it is destroyed, or goes elsewhere).</summary>
     public void DropParked(Collider c)
     {

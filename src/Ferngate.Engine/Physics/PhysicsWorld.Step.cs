@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
         {
             RefreshMaterials();
         }
+        ReserveStores();
         BuildJoints();
         SyncTransforms(dt);
         foreach (var body in bodies)

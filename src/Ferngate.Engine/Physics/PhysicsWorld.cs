@@ -36,7 +36,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly Dictionary<int, List<Collider>> ignoredPartners = [];
-    private readonly Stack<List<Collider>> spareLists = new();
+    // Room for every casing of a long burst out at once, so that the pool of lists does not grow mid-fight.
+    private readonly Stack<List<Collider>> spareLists = new(64);
     private readonly HashSet<long> jointPairs = [];
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
     private readonly List<RigidBodyShape> shapeScratch = [];
@@ -186,6 +187,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         ignoredPartners.Clear();
         jointPairs.Clear();
         Contacts.Reset();
+        reservedBodies = 0;
         Generation++;
         StaticShapesVersion++;
     }

@@ -43,6 +43,11 @@ public sealed class Dino_Stats : Behaviour
         }
         controllerCollider = GetComponent<Collider>();
         SetBoxColliders(Brain(), enabled: false);
+        // Its flinch is ready before the first hit, so that a hit adds nothing to the body.
+        if (GetComponent<HitReaction>() is null)
+        {
+            GameObject.AddComponent<HitReaction>();
+        }
     }
 
     /// <summary>The death: clip, colliders, clean-up, removal after <see cref="killTime"/> seconds.</summary>
@@ -124,6 +129,9 @@ public sealed class Dino_Stats : Behaviour
     private Animation? ClipPlayer(Dino_AI? ai) =>
         ai?.anim ?? (ai is { Herbivoures: true } ? GameObject.GetComponentInChildren<Animation>() : GetComponent<Animation>());
 
+    // Read a dinosaur at a time on the main thread; cleared after each use, so it holds nothing between deaths.
+    private static readonly List<BoxCollider> BoxScratch = [];
+
     private static void SetBoxColliders(Dino_AI? ai, bool enabled)
     {
         if (ai is null)
@@ -136,10 +144,17 @@ public sealed class Dino_Stats : Behaviour
             {
                 continue;
             }
-            foreach (var box in obj.GetComponents<BoxCollider>())
+            obj.GetComponents(BoxScratch);
+            foreach (var box in BoxScratch)
             {
                 box.Enabled = enabled;
+                // Built while the dinosaur lives, so that its fall builds no collider.
+                if (!enabled)
+                {
+                    box.Prebuild();
+                }
             }
         }
+        BoxScratch.Clear();
     }
 }

@@ -56,6 +56,9 @@ public static class KillBookkeeping
         return true;
     }
 
+    // One kill at a time on the main thread; emptied after each, so it holds nothing between kills.
+    private static readonly List<Collider> OwnColliders = [];
+
     /// <summary>
     /// A dinosaur's kill after the auto-target step: objective report (among <paramref name="reportOwner"/>'s
     /// children), count, off the scheduler's lists, the brain off, optionally the body's own colliders off, the
@@ -77,10 +80,12 @@ public static class KillBookkeeping
         }
         if (disableOwnColliders)
         {
-            foreach (var collider in stats.GetComponents<Collider>())
+            stats.GameObject.GetComponents(OwnColliders);
+            foreach (var collider in OwnColliders)
             {
                 collider.Enabled = false;
             }
+            OwnColliders.Clear();
         }
         stats.KillCharacter();
         return true;
