@@ -42,6 +42,7 @@ public sealed class CannonRounds
         shellColliders.Clear();
     }
 
+    /// <summary>The dust the blast raises round the tank.</summary>
     public void Dust(GameObject template, Transform at)
     {
         dust = CopyPool.For(dust, template);

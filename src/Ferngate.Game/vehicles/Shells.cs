@@ -1,9 +1,9 @@
 namespace Ferngate.Game;
 
 /// <summary>
-/// What both kinds of shell share: the launch past the firing tank's own colliders, the one hit a shell makes
-/// (its explosion, the effect, its box collider switched off, so it hits once), and the blood flash on the player.
-/// A shell goes inactive at the end of its lifetime, so that its cannon can fire it again.
+/// What both kinds of shell share: the launch, the one hit a shell makes (its explosion, the effect, its box
+/// collider switched off, so it hits once), and the blood flash on the player. A shell goes inactive at the end
+/// of its lifetime, so that its cannon (<see cref="CannonRounds"/>) can fire it again.
 /// </summary>
 public abstract class Shells : Behaviour
 {
