@@ -194,6 +194,9 @@ public class AudioMixerTests : EngineTest
     [Fact]
     public void ClipsAtAPointReuseTheirObjectsSoundAsNewAndAllocateNothingOnceWarm()
     {
+        // Collected first, so that no collection between the warm-up and the measure drops what the runtime cached.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Listener();
         var clip = Constant(0.5f, 0.1f);
         var first = AudioSource.PlayClipAtPoint(clip, new Vector3(0f, 0f, 2f), 0.8f)!;

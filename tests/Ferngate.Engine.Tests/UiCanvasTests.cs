@@ -8,6 +8,9 @@ public sealed class UiCanvasTests : EngineTest
     [Fact]
     public void APanelFirstShownInPlayIsLaidOutWithoutGarbage()
     {
+        // Collected first, so that no collection between the warm-up and the measure drops what the runtime cached.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var hud = UiFixture.Canvas();
         UiFixture.Widget<Image>(hud, "Health", 10, 10, 100, 20);
         var panel = UiFixture.Canvas(sortingOrder: 5);
@@ -17,6 +20,11 @@ public sealed class UiCanvasTests : EngineTest
             UiFixture.Widget<Image>(panel, "Line " + i, 10, 10 + (i * 12), 300, 10);
         }
         panel.GameObject.SetActive(false);
+        // Another panel shown and hidden first takes what the process makes once, whichever test came before.
+        var other = UiFixture.Canvas(sortingOrder: 6);
+        UiFixture.Widget<Image>(other, "Other", 10, 10, 300, 10);
+        Runtime.Step(2);
+        other.GameObject.SetActive(false);
         Runtime.Step(3);
 
         panel.GameObject.SetActive(true);
