@@ -97,23 +97,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Room for as many particles as can be alive at once, made as it starts rather than grown while it plays.</summary>
     private void ReservePeak()
     {
-        var peak = 0f;
-        if (emission.Enabled)
-        {
-            peak = Largest(emission.RateOverTime) * Largest(main.StartLifetime);
-        }
-        foreach (var b in emission.BurstData)
-        {
-            peak += Math.Max(b.MinCount, b.MaxCount);
-        }
+        var peak = emission.Enabled ? Highest(emission.RateOverTime) * Highest(main.StartLifetime) : 0f;
+        peak += BurstTotal();
         var room = (int)Math.Min(MathF.Ceiling(peak), main.MaxParticles);
         if (particles.Length < room)
         {
             Array.Resize(ref particles, room);
         }
-
-        static float Largest(in MinMaxCurve c) =>
-            c.Mode == ParticleSystemCurveMode.TwoConstants ? MathF.Max(c.ConstantMin, c.ConstantMax) : c.Constant;
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
